@@ -179,7 +179,7 @@ public sealed class DaeLoader : Behaviour
     public const int MaxTextureSize = 8192;
 
     // A picture file can claim a size far beyond its bytes; the header is checked before the decoder allocates.
-    private static Texture2D? ReadTexture(string path, string name)
+    internal static Texture2D? ReadTexture(string path, string name)
     {
         byte[] bytes;
         try
