@@ -13,6 +13,8 @@ public static class Program
         "  --scene NAME|INDEX  start in this scene instead of the boot scene\n" +
         "  --screenshot PATH   write a PNG of the frame given by --frames, then quit\n" +
         "  --frames N          frame to capture (default 60); alone, quit after N frames\n" +
+        "  --check-mod PATH    check a car or map mod folder without a window; prints the log lines,\n" +
+        "                      exit code 0 without errors, 1 with\n" +
         "  --help              show this text";
 
     public static int Main(string[] args)
@@ -32,6 +34,7 @@ public static class Program
         }
         if (cmd.DataDir is not null) Application.SetPersistentDataPath(cmd.DataDir);
         else _ = Application.PersistentDataPath;
+        if (cmd.CheckMod is not null) return Mods.ModChecker.Run(cmd.CheckMod, Console.Out);
 
         var options = new WindowOptions { ScreenshotPath = cmd.Screenshot };
         if (cmd.Frames is int f) options.ScreenshotFrame = f;
@@ -63,6 +66,7 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
     public string? Screenshot { get; private set; }
     public int? Frames { get; private set; }
+    public string? CheckMod { get; private set; }
     public bool Help { get; private set; }
 
     public static bool TryParse(string[] args, out CommandLine cmd, out string error)
@@ -93,6 +97,10 @@ public sealed class CommandLine
                 case "--screenshot":
                     cmd.Screenshot = Next();
                     if (cmd.Screenshot is null) { error = "--screenshot needs a file path"; return false; }
+                    break;
+                case "--check-mod":
+                    cmd.CheckMod = Next();
+                    if (cmd.CheckMod is null) { error = "--check-mod needs a mod folder"; return false; }
                     break;
                 case "--frames":
                     var n = Next();

@@ -36,17 +36,16 @@ public static class ModViewer
             var root = Read(map, "map.dae");
             var point = root?.Transform.FindDeep("SpawnPoint");
             if (point is not null) { spawn = point.Position; spawnRotation = point.Rotation; }
+            // The car stands on the map, as on the map the map builder makes.
+            if (root is not null)
+                foreach (var filter in root.GetComponentsInChildren<MeshFilter>())
+                    filter.GameObject.AddComponent<MeshCollider>().SharedMesh = filter.SharedMesh;
             break;
         }
+        // The car as the car mod builder makes it, standing on its wheels.
         foreach (var car in FileLoader.carModeDirectoryList)
         {
-            var root = Read(car, "model.dae");
-            if (root is null) continue;
-            root.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
-            // The car builder hides the collision hull and the light collider; so does the viewer.
-            foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
-                if (r.Name.Contains("Collider", StringComparison.Ordinal)) r.Enabled = false;
-            root.Transform.SetPositionAndRotation(spawn + new Vector3(0f, 0.3f, 0f), spawnRotation);
+            Content.CarMod.CarModTemplate.Spawn(car, spawn + new Vector3(0f, 0.3f, 0f), spawnRotation);
             break;
         }
         var orbit = camera.AddComponent<ModViewerOrbit>();

@@ -1,0 +1,171 @@
+using Gorodok.Content.CarMod;
+
+namespace Gorodok.Mods;
+
+/// <summary>
+/// Checks a mod folder without a window: reads it with the game's own readers and builders and
+/// prints every line the game would write to its on-screen log, each with the file it is about
+/// and, where the line concerns an element of the parameter file, that element's line, column
+/// and path. Red lines make the exit code 1.
+/// </summary>
+public static class ModChecker
+{
+    /// <summary>One line of the check.</summary>
+    public sealed record Finding(string File, int Line, int Column, string Path, string? Color, string Text)
+    {
+        public bool IsError => Color == "red";
+
+        public override string ToString()
+        {
+            var where = File + (Line > 0 ? ":" + Line + ":" + Column : "");
+            var tag = Color ?? "plain";
+            return where + ": " + tag + ": " + Text + (Path.Length > 0 ? "  [" + Path + "]" : "");
+        }
+    }
+
+    /// <summary>Checks the folder, writes the findings and a summary, and returns the exit code.</summary>
+    public static int Run(string path, TextWriter output)
+    {
+        var folder = System.IO.Path.GetFullPath(path).Replace('\\', '/').TrimEnd('/');
+        if (!Directory.Exists(folder))
+        {
+            output.WriteLine(folder + ": red: Not a folder");
+            return 1;
+        }
+        bool map = IsMapFolder(folder);
+        List<Finding> findings;
+        var console = Debug.ConsoleLevel;
+        // The developer log would repeat every line; only the program's own errors reach the console.
+        Debug.ConsoleLevel = LogLevel.Error;
+        try
+        {
+            using (new HeadlessHost(throwOnBehaviourError: false))
+                findings = map ? CheckMap(folder) : CheckCar(folder);
+        }
+        finally
+        {
+            Debug.ConsoleLevel = console;
+        }
+        foreach (var f in findings) output.WriteLine(f);
+        int errors = findings.Count(f => f.IsError);
+        int warnings = findings.Count(f => f.Color == "orange");
+        output.WriteLine((map ? "map mod " : "car mod ") + folder + ": " + errors + " error(s), " + warnings + " warning(s)");
+        return errors == 0 ? 0 : 1;
+    }
+
+    private static bool IsMapFolder(string folder)
+    {
+        if (File.Exists(folder + "/model.dae")) return false;
+        if (File.Exists(folder + "/map.dae")) return true;
+        return System.IO.Path.GetFileName(System.IO.Path.GetDirectoryName(folder)) == "Maps";
+    }
+
+    /// <summary>Builds the car as the spawner does and collects what the list, the reader and the builder write.</summary>
+    public static List<Finding> CheckCar(string folder)
+    {
+        var findings = new List<Finding>();
+        var start = UIDebugLog.stringText.Length;
+        var told = new List<ModeCarLoader.BuildLine>();
+        void Collect(ModeCarLoader.BuildLine line) => told.Add(line);
+        ModeCarLoader.LineWritten += Collect;
+        try
+        {
+            ModeCarLoader.ReadListInfo(folder);
+            var car = CarModTemplate.Spawn(folder, Vector3.Zero, Quaternion.Identity);
+            EngineObject.DestroyImmediate(car);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The builder keeps every fault of a mod to itself; one escaping it is the game's own fault.
+            UIDebugLog.WriteLine("Internal error while checking: " + e.Message, "red");
+        }
+        finally
+        {
+            ModeCarLoader.LineWritten -= Collect;
+            CarModTemplate.Forget();
+        }
+        Match(UIDebugLog.stringText[start..], told, findings);
+        return findings;
+    }
+
+    /// <summary>Reads the map's model and parameter file and collects what they write.</summary>
+    public static List<Finding> CheckMap(string folder)
+    {
+        var findings = new List<Finding>();
+        var start = UIDebugLog.stringText.Length;
+        try
+        {
+            var model = DaeLoader.LoadFile(folder, "map.dae", out _);
+            if (model is null) UIDebugLog.WriteLine("File not found: " + folder + "/map.dae", "red");
+            else EngineObject.DestroyImmediate(model);
+        }
+        catch (ModFormatException e)
+        {
+            UIDebugLog.WriteLine("Error in " + folder + "/map.dae: " + e.Message, "red");
+        }
+        var parameters = folder + "/parameters.xml";
+        if (!File.Exists(parameters)) UIDebugLog.WriteLine("File parameters not found: " + parameters, "red");
+        else
+        {
+            try
+            {
+                ParameterFile.Load(parameters);
+            }
+            catch (System.Xml.XmlException e)
+            {
+                UIDebugLog.WriteLine("Error in " + parameters + ": " + e.Message, "red");
+            }
+        }
+        if (!File.Exists(folder + "/preview.png")) UIDebugLog.WriteLine("Preview image not found: " + folder + "/preview.png", "red");
+        Match(UIDebugLog.stringText[start..], [], findings);
+        return findings;
+    }
+
+    // The log text is the truth of what the game shows; the builder's own account adds where each line is from.
+    private static void Match(string text, List<ModeCarLoader.BuildLine> told, List<Finding> into)
+    {
+        int next = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            if (raw.Length == 0) continue;
+            var (color, message) = Parse(raw);
+            ModeCarLoader.BuildLine? own = null;
+            for (int i = next; i < told.Count; i++)
+            {
+                if (told[i].Text != message) continue;
+                own = told[i];
+                next = i + 1;
+                break;
+            }
+            var file = FileOf(message, own);
+            if (own is { } o)
+                into.Add(new Finding(file, o.Line, o.Column, o.Element is null ? "" : ParameterFile.PathOf(o.Element), color, message));
+            else
+                into.Add(new Finding(file, 0, 0, "", color, message));
+        }
+    }
+
+    private static string FileOf(string message, ModeCarLoader.BuildLine? own)
+    {
+        if (own is { Element: not null } || own is { Line: > 0 }) return "parameters.xml";
+        if (message.Contains("parameters.xml", StringComparison.Ordinal) || message.StartsWith("File parameters not found", StringComparison.Ordinal))
+            return "parameters.xml";
+        if (message.StartsWith("Preview image", StringComparison.Ordinal)) return "preview.png";
+        if (message.Contains("map.dae", StringComparison.Ordinal)) return "map.dae";
+        if (message.StartsWith("Load car mod", StringComparison.Ordinal)) return ".";
+        return "model.dae";
+    }
+
+    // "-<color=c>text</color>" or "-text".
+    private static (string? color, string text) Parse(string line)
+    {
+        if (line.StartsWith('-')) line = line[1..];
+        const string open = "<color=", close = "</color>";
+        if (line.StartsWith(open, StringComparison.Ordinal) && line.EndsWith(close, StringComparison.Ordinal))
+        {
+            int gt = line.IndexOf('>');
+            if (gt > 0) return (line[open.Length..gt], line[(gt + 1)..^close.Length]);
+        }
+        return (null, line);
+    }
+}
