@@ -17,6 +17,7 @@ public static class GameScenes
 
     /// <summary>The driving test ground, until the real scenes exist.</summary>
     public const int TestGroundIndex = 92;
+    public const int TestGroundDuskIndex = 93;
 
     public static void RegisterAll()
     {
@@ -26,6 +27,7 @@ public static class GameScenes
         SceneManager.Register(UiDemo, "ui-demo", _ => Content.UiDemo.Build());
         SceneManager.Register(RenderDemoIndex, RenderDemo.SceneName, RenderDemo.Build);
         SceneManager.Register(TestGroundIndex, TestGround.SceneName, TestGround.Build);
+        SceneManager.Register(TestGroundDuskIndex, TestGround.DuskSceneName, TestGround.BuildDusk);
         SceneManager.Register(RenderCheckIndex, RenderDemoChecks.BasicName, RenderDemoChecks.BuildBasic);
         SceneManager.Register(RenderCheckCubeIndex, RenderDemoChecks.CubeName, RenderDemoChecks.BuildCube);
         SceneManager.Register(ModViewerIndex, Mods.ModViewer.SceneName, Mods.ModViewer.Build);

@@ -18,7 +18,14 @@ public static class TestGround
 
     public static readonly Vector3 StartPosition = new(AsphaltX, 0.05f, -250f);
 
-    public static void Build(Scene scene)
+    public const string DuskSceneName = "test-ground-dusk";
+
+    public static void Build(Scene scene) => Build(scene, dusk: false);
+
+    /// <summary>The ground at dusk, for the lights.</summary>
+    public static void BuildDusk(Scene scene) => Build(scene, dusk: true);
+
+    private static void Build(Scene scene, bool dusk)
     {
         control.ClearRoster();
         control.ResetInputState();
@@ -27,14 +34,7 @@ public static class TestGround
 
         var sun = new GameObject("sun").AddComponent<Light>();
         sun.Type = LightType.Directional;
-        sun.Intensity = 1.1f;
-        sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Transform.Rotation = Quat.Euler(50f, -35f, 0f);
         RenderSettings.Sun = sun;
-        RenderSettings.AmbientLight = new Color(0.42f, 0.45f, 0.5f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = new Color(0.7f, 0.78f, 0.86f);
-        RenderSettings.FogDensity = 0.004f;
 
         BuildGround();
 
@@ -47,8 +47,12 @@ public static class TestGround
         c.FieldOfView = 60f;
         c.FarClipPlane = 1500f;
         c.ClearFlags = CameraClearFlags.SolidColor;
-        c.BackgroundColor = new Color(0.62f, 0.74f, 0.88f);
         cam.AddComponent<TestGroundCamera>();
+        var sky = cam.AddComponent<TestGroundSky>();
+        sky.sun = sun;
+        sky.view = c;
+        sky.dusk = dusk;
+        sky.Apply();
         cam.AddComponent<AudioListener>();
         TestGroundHud.Create();
         TestGroundPause.Create(ui.GameObject.GetComponent<menupause>()!);

@@ -7,7 +7,7 @@ namespace Gorodok.Content.Cars;
 internal static class BodyMeshes
 {
     public static void Add(CarDesign d, Transform body, Material paint1, Material paint2, Material glass, Material plastic,
-        Material headlight, Material taillight, Material interior, Material chrome)
+        Material interior, Material chrome)
     {
         float hw = d.Width * 0.5f;
         float zF = d.Length * 0.5f, zR = -d.Length * 0.5f;
@@ -105,7 +105,7 @@ internal static class BodyMeshes
             }
         }
 
-        // Bumpers, lamps and mirrors.
+        // Bumpers and mirrors; the lamps are CarLights'.
         float bumperLow = d.SillHeight + 0.02f, bumperHigh = d.SillHeight + (pickup ? 0.3f : 0.24f);
         var bumperSize = new Vector3(d.Width + 0.03f, bumperHigh - bumperLow, 0.18f);
         Part(body, "bumper_front", new MeshBuilder().Box(new Vector3(0f, (bumperLow + bumperHigh) * 0.5f, zF), bumperSize), new Vector3(0f, bumperLow, zF), pickup ? chrome : plastic);
@@ -113,14 +113,9 @@ internal static class BodyMeshes
         var grille = new MeshBuilder().Box(new Vector3(0f, (bumperHigh + d.HoodFrontHeight) * 0.5f, zF + 0.005f), new Vector3(d.Width * 0.42f, (d.HoodFrontHeight - bumperHigh) * 0.6f, 0.02f));
         Part(body, "grille", grille, Vector3.Zero, plastic);
 
-        float headY = d.HoodFrontHeight - 0.1f, tailY = (pickup ? d.DeckHeight : d.Style == BodyStyle.Sedan ? d.DeckHeight : belt) - 0.14f;
         foreach (int s in new[] { -1, 1 })
         {
             string side = s < 0 ? "l" : "r";
-            var hc = new Vector3(s * (hw - 0.22f), headY, zF + 0.004f);
-            Part(body, "lamp_front_" + side, new MeshBuilder().Box(hc, new Vector3(0.32f, 0.11f, 0.03f)), hc, headlight);
-            var tc = new Vector3(s * (hw - 0.12f), tailY, zR - 0.004f);
-            Part(body, "lamp_rear_" + side, new MeshBuilder().Box(tc, new Vector3(0.2f, 0.14f, 0.03f)), tc, taillight);
             var mount = new Vector3(s * hw, belt + 0.06f, d.WindshieldZ - 0.08f);
             var mirror = new MeshBuilder()
                 .Box(mount + new Vector3(s * 0.11f, 0.04f, 0f), new Vector3(0.13f, 0.1f, 0.06f))

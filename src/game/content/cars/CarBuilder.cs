@@ -8,7 +8,7 @@ internal static class CarBuilder
 {
     private sealed class Materials
     {
-        public required Material Body1, Body2, Glass, Plastic, Tyre, Rim, Headlight, Taillight, Interior, Chrome;
+        public required Material Body1, Body2, Glass, Plastic, Tyre, Rim, Interior, Chrome;
     }
 
     private static Materials MakeMaterials(CarDesign d)
@@ -27,8 +27,6 @@ internal static class CarBuilder
             Plastic = M("plastic", "Legacy Shaders/Diffuse", new Color(0.1f, 0.1f, 0.11f)),
             Tyre = M("tyre", "Legacy Shaders/Diffuse", new Color(0.07f, 0.07f, 0.07f)),
             Rim = M("rim", "Specular", new Color(0.62f, 0.63f, 0.66f), 0.5f),
-            Headlight = M("headlight", "Specular", new Color(0.95f, 0.95f, 0.85f), 0.9f),
-            Taillight = M("taillight", "Specular", new Color(0.6f, 0.05f, 0.04f), 0.8f),
             Interior = M("interior", "Legacy Shaders/Diffuse", new Color(0.16f, 0.15f, 0.15f)),
             Chrome = M("chrome", "Specular", new Color(0.8f, 0.8f, 0.82f), 0.9f),
         };
@@ -62,7 +60,7 @@ internal static class CarBuilder
         body.AddComponent<crush>();
         body.AddComponent<DeformElement>();
         body.AddComponent<lights>();
-        body.AddComponent<PanelLights>();
+        var panel = body.AddComponent<PanelLights>();
         eng.mot = d.Torque;
         eng.gearRatio = (float[])d.GearRatio.Clone();
         eng.mainPairValue = d.MainPair;
@@ -136,7 +134,9 @@ internal static class CarBuilder
         eng.engineSmoke = ps;
 
         AddWheels(d, bt, attachY, mats);
-        BodyMeshes.Add(d, bt, mats.Body1, mats.Body2, mats.Glass, mats.Plastic, mats.Headlight, mats.Taillight, mats.Interior, mats.Chrome);
+        BodyMeshes.Add(d, bt, mats.Body1, mats.Body2, mats.Glass, mats.Plastic, mats.Interior, mats.Chrome);
+        CarLights.Add(d, bt);
+        CarDashboard.Add(d, bt, panel, driverX);
         return root;
     }
 
