@@ -32,10 +32,37 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
-        if (cmd.DataDir is not null) Application.SetPersistentDataPath(cmd.DataDir);
-        else _ = Application.PersistentDataPath;
-        if (cmd.CheckMod is not null) return Mods.ModChecker.Run(cmd.CheckMod, Console.Out);
+        var dataDir = cmd.DataDir ?? Application.DefaultDataPath;
+        if (Application.DataFolderProblem(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine("Gorodok cannot start: " + problem + ". Give a writable folder with --data DIR.");
+            return ExitDataFolder;
+        }
+        Application.SetPersistentDataPath(dataDir);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Crashed(e.ExceptionObject as Exception);
+        try
+        {
+            return cmd.CheckMod is not null ? Mods.ModChecker.Run(cmd.CheckMod, Console.Out) : Run(cmd);
+        }
+        catch (Exception e)
+        {
+            Crashed(e);
+            return ExitCrash;
+        }
+    }
 
+    public const int ExitDataFolder = 4, ExitCrash = 70;
+
+    /// <summary>The one place an unhandled fault ends up: its trace to the log file, one line to the console.</summary>
+    internal static void Crashed(Exception? e)
+    {
+        Debug.LogToFile(LogLevel.Error, "Unhandled exception: " + e);
+        var where = Debug.FilePath is { } log ? " (the details are in " + log + ")" : "";
+        Console.Error.WriteLine("Gorodok stopped: " + (e is null ? "an unknown fault" : e.GetType().Name + ": " + e.Message) + where);
+    }
+
+    private static int Run(CommandLine cmd)
+    {
         var options = new WindowOptions { ScreenshotPath = cmd.Screenshot };
         if (cmd.Frames is int f) options.ScreenshotFrame = f;
         else if (cmd.Screenshot is not null) options.ScreenshotFrame = 60;

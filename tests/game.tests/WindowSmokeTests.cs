@@ -42,6 +42,49 @@ public class WindowSmokeTests
         Assert.Contains("Screenshot written", File.ReadAllText(log));
     }
 
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("/dev/null")]
+    [InlineData("")]
+    [InlineData("/proc")]
+    public void AnUnusableDataFolderIsOneClearLineAndItsOwnExitCode(string data)
+    {
+        var dir = Directory.CreateTempSubdirectory("gorodok-baddata").FullName;
+        if (data == "a file")
+        {
+            data = Path.Combine(dir, "data");
+            File.WriteAllText(data, "");
+        }
+        var (code, output) = RunGame(data, "--frames", "1");
+        Assert.Equal(Program.ExitDataFolder, code);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Gorodok cannot start: ", line);
+        Assert.DoesNotContain("   at ", output);
+    }
+
+    [Fact]
+    public void AnUnhandledFaultLeavesItsTraceInTheLogAndOneLineOnTheConsole()
+    {
+        var dir = Directory.CreateTempSubdirectory("gorodok-crash").FullName;
+        Application.SetPersistentDataPath(dir);
+        var console = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            try { throw new InvalidOperationException("the scene could not be built"); }
+            catch (InvalidOperationException e) { Program.Crashed(e); }
+        }
+        finally { Console.SetError(old); }
+        Debug.CloseFile();
+        var line = Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("InvalidOperationException: the scene could not be built", line);
+        Assert.Contains(Path.Combine(dir, "gorodok.log"), line);
+        var log = File.ReadAllText(Path.Combine(dir, "gorodok.log"));
+        Assert.Contains("Unhandled exception", log);
+        Assert.Contains(nameof(AnUnhandledFaultLeavesItsTraceInTheLogAndOneLineOnTheConsole), log);
+    }
+
     [Fact]
     public void UnknownArgumentPrintsUsageAndFails()
     {

@@ -55,16 +55,20 @@ public sealed class DaeLoader : Behaviour
         var path = folderPath + "/" + daeName;
         Debug.Log("Load Dae File: " + path);
         mats = [];
-        if (!File.Exists(path))
+        // The same rule as for textures: a link out of the mod folder, a pipe or a device is no
+        // model file of the mod, and reading a pipe would wait for ever.
+        var file = PathGuard.RegularFileInside(folderPath, daeName);
+        if (file is null)
         {
-            Debug.Log("File not found: " + path);
+            bool there = File.Exists(path) || Directory.Exists(path);
+            Debug.Log("File not found: " + path + (there ? " (not a regular file inside the mod folder)" : ""));
             return null;
         }
 
         DaeXml.Result xml;
         try
         {
-            xml = DaeXml.Load(path);
+            xml = DaeXml.Load(file);
         }
         catch (XmlException e)
         {
@@ -167,9 +171,9 @@ public sealed class DaeLoader : Behaviour
             var name = Require(image, "init_from", "image '" + key + "'").InnerText;
             var file = folderPath + "/" + name;
             // A name that leads out of the mod folder is treated as a file that is not there.
-            var inside = PathGuard.ResolveInside(folderPath, name);
+            var inside = PathGuard.RegularFileInside(folderPath, name);
             Texture2D? texture = null;
-            if (inside is not null && File.Exists(inside)) texture = ReadTexture(inside, name);
+            if (inside is not null) texture = ReadTexture(inside, name);
             else Debug.Log("Texture not found: " + file);
             if (!imagesDictionary.TryAdd(key, texture)) throw new ModFormatException("two images with the id '" + key + "'");
         }
@@ -254,6 +258,10 @@ public sealed class DaeLoader : Behaviour
             a[4], -a[6], a[5], -a[7],
             -a[12], a[14], -a[13], a[15]);
         SetTransformFromMatrix(go.Transform, m);
+        // Numbers near the float limit can still multiply out of range in the decomposition.
+        if (!Finite(go.Transform.LocalPosition) || !Finite(go.Transform.LocalScale) || !float.IsFinite(go.Transform.LocalRotation.W)
+            || !Finite(new Vector3(go.Transform.LocalRotation.X, go.Transform.LocalRotation.Y, go.Transform.LocalRotation.Z)))
+            throw new ModFormatException(where + ": <matrix sid=\"transform\"> gives no finite position, rotation and scale");
 
         var geometry = FileLoader.GetChildByName(node, "instance_geometry");
         if (geometry is not null) BuildMesh(go, geometry);
@@ -426,6 +434,8 @@ public sealed class DaeLoader : Behaviour
             throw new ModFormatException("<geometry> in <library_geometries> has no attribute 'id'");
         return found ? hit.node : null;
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // The file's (x, y, z) is (-x, z, -y) here.
     private static Vector3 Position(float[] a, int i) => new(-a[3 * i], a[3 * i + 2], -a[3 * i + 1]);

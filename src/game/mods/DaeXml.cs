@@ -42,7 +42,7 @@ internal static class DaeXml
         if (new FileInfo(path).Length > SafeXml.MaxDocumentChars) throw new ModFormatException("the file is larger than " + SafeXml.MaxDocumentChars / (1024 * 1024) + " MB");
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            using var file = SafeFile.OpenRead(path, 1);
             using var cutting = new ArrayCuttingStream(file);
             return Load(cutting, cutting);
         }
@@ -50,7 +50,7 @@ internal static class DaeXml
         {
             // The plain read gives the exact message (and line) of a fault, or settles a doubt.
         }
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        using var stream = SafeFile.OpenRead(path, 1 << 16);
         return Load(stream);
     }
 
@@ -620,10 +620,11 @@ internal static class NumberText
         1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
     ];
 
+    /// <summary>A finite float; "NaN", "Infinity" and values beyond the float range are no numbers of a model.</summary>
     public static bool TryParseFloat(ReadOnlySpan<char> s, out float value)
     {
         if (TryFast(s, out value)) return true;
-        return float.TryParse(s, FloatStyle, CultureInfo.InvariantCulture, out value);
+        return float.TryParse(s, FloatStyle, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
     }
 
     public static bool TryParseInt(ReadOnlySpan<char> s, out int value)

@@ -68,14 +68,25 @@ public sealed class FileLoader : Behaviour
         mapModLoader?.LoadMapMod();
     }
 
-    /// <summary>Creates the folder tree, lists the mods, then copies the example files that are missing or older than the package.</summary>
+    /// <summary>
+    /// Creates the folder tree, lists the mods, then copies the example files that are missing or
+    /// older than the package. Nothing here stops the start-up: a folder or file that cannot be
+    /// made is one red line in the on-screen log, and the rest goes on.
+    /// </summary>
     public static void PrepareModsFolder(string data)
     {
         data = data.Replace('\\', '/').TrimEnd('/');
         foreach (var folder in new[] { "Mods", "Mods/Cars", "Mods/Cars/CarModExample", "Mods/Maps", "Mods/Maps/MapModExample" })
         {
             var path = data + "/" + folder;
-            if (!Directory.Exists(path)) Directory.CreateDirectory(path);
+            try
+            {
+                if (!Directory.Exists(path)) Directory.CreateDirectory(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Fault("Cannot create the folder " + path + ": " + e.Message);
+            }
         }
 
         // Listed before the copy, so a first run lists the (still empty) example folders too.
@@ -86,27 +97,71 @@ public sealed class FileLoader : Behaviour
         foreach (var rel in fileList)
         {
             var dest = data + "/" + rel;
-            // A copy is refreshed only after the application was updated, so a player's edits survive until then.
-            if (File.Exists(dest) && packageTime <= File.GetLastWriteTimeUtc(dest)) continue;
-            byte[] bytes;
             try
             {
-                bytes = PackagedAssets.ReadBytes(rel);
+                CopyExample(data, rel, dest, packageTime);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogError("ERROR: the file DB named " + rel + " is missing from the packaged assets; copy it into the assets folder (" + e.Message + ")");
-                continue;
+                Fault("Cannot write the example file " + dest + ": " + e.Message);
             }
-            SafeFile.WriteAllBytes(dest, bytes);
         }
     }
 
+    private static void CopyExample(string data, string rel, string dest, DateTime packageTime)
+    {
+        // A copy is refreshed only after the application was updated, so a player's edits survive until then.
+        if (File.Exists(dest) && packageTime <= File.GetLastWriteTimeUtc(dest)) return;
+        // The example folder is a mod folder like any other: a link out of the mods folder is not
+        // written through. A link as the file itself is replaced by the rename, never followed.
+        var modFolder = Path.GetDirectoryName(dest)!.Replace('\\', '/');
+        // A folder that could not be made has had its line already.
+        if (!Directory.Exists(modFolder)) return;
+        if (!ModFolderStaysInside(Path.GetDirectoryName(modFolder)!, modFolder))
+        {
+            Fault("Cannot write the example file " + dest + ": it leads out of the mods folder");
+            return;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = PackagedAssets.ReadBytes(rel);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("ERROR: the file DB named " + rel + " is missing from the packaged assets; copy it into the assets folder (" + e.Message + ")");
+            return;
+        }
+        SafeFile.WriteAllBytes(dest, bytes);
+    }
+
+    private static void Fault(string line)
+    {
+        Debug.LogError(line);
+        UIDebugLog.WriteLine(line, "red");
+    }
+
+    /// <summary>True when the mod folder, links followed, lies inside its mods folder (links followed too).</summary>
+    internal static bool ModFolderStaysInside(string modsFolder, string modFolder) => PathGuard.StaysInsideOnDisk(modsFolder, modFolder);
+
     // Sorted, so that mod ids stay the same from one start to the next whatever the file system's order.
+    // A folder that is a link out of the mods folder is not a mod: its files would be read from elsewhere.
     private static List<string> ListSubfolders(string folder)
     {
         var names = new List<string>();
-        foreach (var dir in Directory.GetDirectories(folder)) names.Add(Path.GetFileName(dir));
+        try
+        {
+            foreach (var dir in Directory.GetDirectories(folder))
+            {
+                var name = Path.GetFileName(dir);
+                if (ModFolderStaysInside(folder, folder + "/" + name)) names.Add(name);
+                else Fault("Mod folder " + folder + "/" + name + " leads out of the mods folder; it is not loaded");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fault("Cannot list the mods in " + folder + ": " + e.Message);
+        }
         names.Sort(StringComparer.Ordinal);
         var list = new List<string>(names.Count);
         foreach (var n in names) list.Add(folder + "/" + n);

@@ -86,7 +86,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         mapRoot = root;
 
         string parametersPath = path + "/parameters.xml";
-        bool hasParameters = File.Exists(parametersPath);
+        bool hasParameters = PathGuard.RegularFileInside(path, "parameters.xml") is not null;
         if (!hasParameters) Red("File parameters.xml not found from " + path + "!");
         if (root is null || !hasParameters)
         {

@@ -53,14 +53,54 @@ public static class Application
         {
             if (dataPath is null)
             {
-                var env = System.Environment.GetEnvironmentVariable(DataFolderVariable);
-                dataPath = !string.IsNullOrWhiteSpace(env)
-                    ? Path.GetFullPath(env)
-                    : Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData, System.Environment.SpecialFolderOption.Create), "Gorodok");
+                dataPath = Path.GetFullPath(DefaultDataPath);
                 Directory.CreateDirectory(dataPath);
             }
             return dataPath;
         }
+    }
+
+    /// <summary>The data folder when none is given on the command line: the environment variable's, else the per-user one.</summary>
+    public static string DefaultDataPath
+    {
+        get
+        {
+            var env = System.Environment.GetEnvironmentVariable(DataFolderVariable);
+            return !string.IsNullOrWhiteSpace(env)
+                ? env
+                : Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData, System.Environment.SpecialFolderOption.Create), "Gorodok");
+        }
+    }
+
+    /// <summary>
+    /// Makes sure <paramref name="path"/> can serve as the data folder: creates it if it is not
+    /// there and tries a write in it. Returns null when it is usable, else one sentence saying why not.
+    /// </summary>
+    public static string? DataFolderProblem(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "the data folder name is empty";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "'" + path + "' is no usable folder name (" + e.Message + ")";
+        }
+        if (File.Exists(full)) return "'" + full + "' is a file, not a folder";
+        try { Directory.CreateDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the folder '" + full + "' cannot be created (" + e.Message + ")";
+        }
+        var probe = Path.Combine(full, ".gorodok-write-check-" + System.Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the folder '" + full + "' cannot be written to (" + e.Message + ")";
+        }
+        return null;
     }
 
     internal static string? DataPathIfKnown => dataPath;

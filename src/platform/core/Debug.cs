@@ -4,13 +4,20 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The developer log: never shown in the game. Lines go to stderr and to "gorodok.log" in
-/// the data folder once <see cref="Application"/> knows where that is.
+/// the data folder once <see cref="Application"/> knows where that is; the previous run's log
+/// is kept as "gorodok.log.1".
 /// </summary>
 public static class Debug
 {
     private static readonly object gate = new();
     private static StreamWriter? file;
     private static bool fileFailed;
+    private static string? rotatedIn;
+
+    public const string FileName = "gorodok.log";
+
+    /// <summary>Where the log file is written, once the data folder is known.</summary>
+    public static string? FilePath => Application.DataPathIfKnown is { } dir ? Path.Combine(dir, FileName) : null;
 
     /// <summary>Lowest level written to stderr (tests raise it to keep their output quiet).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -23,14 +30,19 @@ public static class Debug
     public static void LogError(object? message) => Write(LogLevel.Error, message);
     public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
 
-    public static void Write(LogLevel level, object? message)
+    public static void Write(LogLevel level, object? message) => Write(level, message, toConsole: true);
+
+    /// <summary>An error whose long text (a stack trace) goes to the log file only; the console gets a shorter line from the caller.</summary>
+    public static void LogToFile(LogLevel level, object? message) => Write(level, message, toConsole: false);
+
+    private static void Write(LogLevel level, object? message, bool toConsole)
     {
         string text = message?.ToString() ?? "null";
         string prefix = level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", _ => "info" };
         string line = $"[{prefix}] {text}";
         lock (gate)
         {
-            if (level >= ConsoleLevel) Console.Error.WriteLine(line);
+            if (toConsole && level >= ConsoleLevel) Console.Error.WriteLine(line);
             WriteFile(line);
         }
         Logged?.Invoke(level, text);
@@ -46,7 +58,18 @@ public static class Debug
             try
             {
                 Directory.CreateDirectory(dir);
-                file = new StreamWriter(new FileStream(Path.Combine(dir, "gorodok.log"), FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                var path = Path.Combine(dir, FileName);
+                // The log of the previous run is kept, so a crash is still readable after a restart.
+                if (!string.Equals(rotatedIn, dir, StringComparison.Ordinal))
+                {
+                    rotatedIn = dir;
+                    try
+                    {
+                        if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                }
+                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (Exception)
             {

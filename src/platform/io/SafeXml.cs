@@ -3,8 +3,8 @@ using System.Xml;
 namespace Gorodok.Platform;
 
 /// <summary>
-/// XML documents from untrusted files: no DTD processing, no external resolution, bounded
-/// size. Malformed input throws <see cref="XmlException"/>, which readers turn into their log line.
+/// XML documents from untrusted files: a document type declaration is skipped unread (no
+/// entity of it is expanded, nothing external is resolved), and the size is bounded. Malformed input throws <see cref="XmlException"/>, which readers turn into their log line.
 /// </summary>
 public static class SafeXml
 {
@@ -13,7 +13,7 @@ public static class SafeXml
 
     public static XmlReaderSettings Settings(long maxChars = MaxDocumentChars) => new()
     {
-        DtdProcessing = DtdProcessing.Prohibit,
+        DtdProcessing = DtdProcessing.Ignore,
         XmlResolver = null,
         MaxCharactersFromEntities = 1024,
         MaxCharactersInDocument = maxChars,
@@ -24,7 +24,7 @@ public static class SafeXml
 
     public static XmlDocument Load(string path)
     {
-        using var stream = File.OpenRead(path);
+        using var stream = SafeFile.OpenRead(path);
         return Load(stream);
     }
 

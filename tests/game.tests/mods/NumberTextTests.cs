@@ -145,11 +145,18 @@ public class DaeXmlTests
     [Theory]
     [InlineData("<r><a>")]
     [InlineData("<!DOCTYPE r [<!ENTITY e 'x'>]><r>&e;</r>")]
-    [InlineData("<!DOCTYPE r SYSTEM 'file:///etc/passwd'><r/>")]
     [InlineData("\u0001\u0002garbage")]
     public void BrokenOrDangerousXmlFailsAsXml(string xml)
     {
         Assert.ThrowsAny<System.Xml.XmlException>(() => DaeXml.Load(new MemoryStream(Encoding.UTF8.GetBytes(xml))));
+    }
+
+    [Fact]
+    public void ADocumentTypeIsSkippedUnreadAndTheRestIsRead()
+    {
+        var xml = "<!DOCTYPE r SYSTEM 'file:///etc/passwd' [<!ENTITY e 'x'>]><r><float_array>1 2 3</float_array></r>";
+        var result = DaeXml.Load(new MemoryStream(Encoding.UTF8.GetBytes(xml)));
+        Assert.Equal([1f, 2f, 3f], result.Arrays.Values.Single().Floats);
     }
 
     [Fact]

@@ -68,6 +68,9 @@ public class FilesTests
         Assert.Throws<XmlException>(() => SafeXml.Parse(bomb));
         Assert.Throws<XmlException>(() => SafeXml.Parse(external));
         Assert.Equal("v", SafeXml.Parse("<r a=\"v\"/>").DocumentElement!.GetAttribute("a"));
+        // A document type is skipped unread, so a file that merely carries one is read.
+        const string doctype = "<?xml version=\"1.0\"?><!DOCTYPE r SYSTEM \"file:///etc/passwd\" [<!ENTITY x \"y\">]><r a=\"v\">&amp;</r>";
+        Assert.Equal("&", SafeXml.Parse(doctype).DocumentElement!.InnerText);
     }
 
     [Fact]
