@@ -182,13 +182,16 @@ public sealed class DaeLoader : Behaviour
     /// <summary>Textures bigger than this on a side are refused before they are decoded.</summary>
     public const int MaxTextureSize = 8192;
 
+    /// <summary>A picture file bigger than this is refused unread: no PNG or JPEG of an allowed size needs more.</summary>
+    public const long MaxTextureFileBytes = 256L * 1024 * 1024;
+
     // A picture file can claim a size far beyond its bytes; the header is checked before the decoder allocates.
     internal static Texture2D? ReadTexture(string path, string name)
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, MaxTextureFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -218,7 +218,7 @@ public sealed partial class ModeCarLoader
                     var file = folder + "/" + texture;
                     // A name that leads out of the mod folder is a file that is not there.
                     var inside = PathGuard.ResolveInside(folder, texture);
-                    if (inside is null || !File.Exists(inside))
+                    if (inside is null || !SafeFile.IsRegularFile(inside))
                     {
                         Error("<special_material> with name '" + name + "' - Texture not found: " + file);
                         break;
@@ -253,7 +253,7 @@ public sealed partial class ModeCarLoader
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, DaeLoader.MaxTextureFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

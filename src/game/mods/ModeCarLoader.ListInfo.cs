@@ -35,7 +35,7 @@ public sealed partial class ModeCarLoader
         }
         var preview = folder + "/preview.png";
         reading = null;
-        if (File.Exists(preview)) info.preview = preview;
+        if (PathGuard.RegularFileInside(folder, "preview.png") is not null) info.preview = preview;
         else Error("Preview image not found: " + preview);
         return info;
     }
@@ -43,7 +43,7 @@ public sealed partial class ModeCarLoader
     private static void ReadListValues(string path, ListInfo info)
     {
         reading = null;
-        if (!File.Exists(path))
+        if (!SafeFile.IsRegularFile(path) || !PathGuard.StaysInsideOnDisk(Path.GetDirectoryName(path)!, path))
         {
             Error("File parameters not found: " + path);
             return;

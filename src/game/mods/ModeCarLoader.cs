@@ -111,7 +111,7 @@ public sealed partial class ModeCarLoader : Behaviour
             materials = [];
             Error("Error in " + folder + "/model.dae: " + e.Message);
         }
-        bool noParameters = !File.Exists(folder + "/parameters.xml");
+        bool noParameters = PathGuard.RegularFileInside(folder, "parameters.xml") is null;
         if (model is null) Error("Error load model.dae file from " + folder + "!");
         if (noParameters) Error("File parameters.xml not found from " + folder + "!");
         if (model is null || noParameters || body is null)

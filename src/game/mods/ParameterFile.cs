@@ -45,7 +45,7 @@ public static class ParameterFile
     /// <summary>Reads the file; a file that is not well-formed XML throws <see cref="XmlException"/>.</summary>
     public static XmlDocument Load(string path)
     {
-        using var stream = File.OpenRead(path);
+        using var stream = SafeFile.OpenRead(path);
         return Load(stream);
     }
 
