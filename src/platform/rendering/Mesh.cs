@@ -294,6 +294,22 @@ public sealed class Mesh : EngineObject
         VertexVersion++;
     }
 
+    /// <summary>Copies the vertices into <paramref name="into"/> (at least <see cref="VertexCount"/> long) without allocating.</summary>
+    public void GetVertices(Span<Vector3> into) => vertices.AsSpan().CopyTo(into);
+
+    /// <summary>
+    /// Overwrites the vertices from a span of the same length without allocating (code that
+    /// reshapes a mesh every frame); bounds are recalculated only when asked.
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> values, bool recalculateBounds)
+    {
+        if (values.Length != vertices.Length)
+            throw new ArgumentException($"Mesh '{name}': {values.Length} vertices for {vertices.Length}; assign Vertices to change the count");
+        values.CopyTo(vertices);
+        VertexVersion++;
+        if (recalculateBounds) RecalculateBounds();
+    }
+
     /// <summary>Marks the vertex data changed without assigning (for code that filled the arrays in place).</summary>
     public void MarkVerticesChanged()
     {

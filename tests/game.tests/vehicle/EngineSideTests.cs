@@ -62,6 +62,7 @@ public sealed class EngineSideTests : IDisposable
     {
         var panel = e.GameObject.AddComponent<PanelLights>();
         var elem = e.GameObject.AddComponent<DeformElement>();
+        elem.HealthPoints = 100f;
         host.Step();
         Assert.False(e.engineSmoke!.GameObject.ActiveSelf);
         Assert.False(panel.checkEngine);
