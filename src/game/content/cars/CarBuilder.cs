@@ -58,7 +58,7 @@ internal static class CarBuilder
         var eng = body.AddComponent<engine>();
         body.AddComponent<realspeed>();
         body.AddComponent<crush>();
-        body.AddComponent<DeformElement>();
+        body.AddComponent<DeformElement>().HealthPoints = 100f;
         body.AddComponent<lights>();
         var panel = body.AddComponent<PanelLights>();
         eng.mot = d.Torque;
