@@ -88,35 +88,32 @@ public static class ModChecker
         return findings;
     }
 
-    /// <summary>Reads the map's model and parameter file and collects what they write.</summary>
+    /// <summary>Builds the map as the map scene does and collects what the builder writes.</summary>
     public static List<Finding> CheckMap(string folder)
     {
         var findings = new List<Finding>();
         var start = UIDebugLog.stringText.Length;
+        var list = FileLoader.mapModeDirectoryList;
+        int id = MapModLoader.currentMapID;
+        var surfaces = Vehicle.wheels.surfaceTypes;
         try
         {
-            var model = DaeLoader.LoadFile(folder, "map.dae", out _);
-            if (model is null) UIDebugLog.WriteLine("File not found: " + folder + "/map.dae", "red");
-            else EngineObject.DestroyImmediate(model);
+            FileLoader.mapModeDirectoryList = [folder];
+            MapModLoader.currentMapID = Menus.consts.KolvoMap;
+            var builder = new GameObject("map mod builder").AddComponent<MapModLoader>();
+            builder.LoadMapMod();
+            if (!File.Exists(folder + "/preview.png")) UIDebugLog.WriteLine("Preview image not found: " + folder + "/preview.png", "red");
         }
-        catch (ModFormatException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            UIDebugLog.WriteLine("Error in " + folder + "/map.dae: " + e.Message, "red");
+            UIDebugLog.WriteLine("Internal error while checking: " + e.Message, "red");
         }
-        var parameters = folder + "/parameters.xml";
-        if (!File.Exists(parameters)) UIDebugLog.WriteLine("File parameters not found: " + parameters, "red");
-        else
+        finally
         {
-            try
-            {
-                ParameterFile.Load(parameters);
-            }
-            catch (System.Xml.XmlException e)
-            {
-                UIDebugLog.WriteLine("Error in " + parameters + ": " + e.Message, "red");
-            }
+            FileLoader.mapModeDirectoryList = list;
+            MapModLoader.currentMapID = id;
+            Vehicle.wheels.surfaceTypes = surfaces;
         }
-        if (!File.Exists(folder + "/preview.png")) UIDebugLog.WriteLine("Preview image not found: " + folder + "/preview.png", "red");
         Match(UIDebugLog.stringText[start..], [], findings);
         return findings;
     }
@@ -152,7 +149,7 @@ public static class ModChecker
             return "parameters.xml";
         if (message.StartsWith("Preview image", StringComparison.Ordinal)) return "preview.png";
         if (message.Contains("map.dae", StringComparison.Ordinal)) return "map.dae";
-        if (message.StartsWith("Load car mod", StringComparison.Ordinal)) return ".";
+        if (message.StartsWith("Load car mod", StringComparison.Ordinal) || message.StartsWith("Load map mod", StringComparison.Ordinal)) return ".";
         return "model.dae";
     }
 
