@@ -1,7 +1,39 @@
 namespace Gorodok.Vehicle;
 
-/// <summary>The car's health points, on its "body"; the engine will not start at 0.</summary>
+/// <summary>
+/// The car's health points, on its "body", and their display: a label with the whole points
+/// followed by " hp", red with the warning lamp lit below 25, black otherwise. The engine will
+/// not start at 0; repair and the tow write the points.
+/// </summary>
 public sealed class crush : Behaviour
 {
+    public const float WarningBelow = 25f;
+    public static readonly Color Red = new(1f, 0f, 0f, 1f);
+    public static readonly Color Black = new(0f, 0f, 0f, 1f);
+
     public float hp = 100f;
+    public Text? hptextui;
+    public GameObject? hplamp;
+
+    // What the label last showed, so the text is only rebuilt when the number changes.
+    [NonSerialized] private int lastShown = int.MinValue;
+    [NonSerialized] private int lastWarning = -1;
+
+    protected override void Update()
+    {
+        int whole = (int)hp;
+        if (hptextui is not null && whole != lastShown)
+        {
+            lastShown = whole;
+            hptextui.Content = Label(hp);
+        }
+        int warning = hp < WarningBelow ? 1 : 0;
+        if (warning == lastWarning) return;
+        lastWarning = warning;
+        hplamp?.SetActive(warning == 1);
+        if (hptextui is not null) hptextui.Color = warning == 1 ? Red : Black;
+    }
+
+    /// <summary>The label for <paramref name="points"/>: the number cut to a whole one, then " hp".</summary>
+    public static string Label(float points) => ((int)points).ToString(System.Globalization.CultureInfo.InvariantCulture) + " hp";
 }

@@ -411,12 +411,34 @@ public sealed class engine : Behaviour
         if (panelLightsControl is not null) panelLightsControl.handbrake = Sp;
     }
 
+    /// <summary>Seconds the engine's sound takes to die away after it is switched off.</summary>
+    public const float SoundWindDown = 0.8f;
+
+    [NonSerialized] private float soundLevel, soundVolumeAtOff;
+
     private void WorkSound()
     {
         zvukaccel = engwork ? 1f + obor1 / 4000f * zvukStepen : 0f;
         if (SKRaudiosource is null) return;
-        SKRaudiosource.Pitch = zvukaccel;
-        SKRaudiosource.Volume = Ver == 0f || stopsign || perekl ? zvukaccel * 0.3f : zvukaccel * 0.5f;
+        float pitch, volume;
+        if (engwork)
+        {
+            soundLevel = 1f;
+            pitch = zvukaccel;
+            volume = Ver == 0f || stopsign || perekl ? zvukaccel * 0.3f : zvukaccel * 0.5f;
+            soundVolumeAtOff = volume;
+        }
+        else
+        {
+            // Switched off, the engine runs down: its note falls and fades instead of stopping dead.
+            soundLevel = MathF.Max(0f, soundLevel - Time.FixedDeltaTime / SoundWindDown);
+            pitch = (1f + obor1 / 4000f * zvukStepen) * (0.55f + 0.45f * soundLevel);
+            volume = soundVolumeAtOff * soundLevel * soundLevel;
+        }
+        SKRaudiosource.Pitch = pitch;
+        SKRaudiosource.Volume = volume;
+        // It starts at the values just computed, not at full volume for its first moments.
+        if (soundLevel > 0f && !SKRaudiosource.IsPlaying && SKRaudiosource.Clip is not null && SKRaudiosource.IsActiveAndEnabled) SKRaudiosource.Play();
     }
 
     private void WorkCamera()

@@ -23,6 +23,13 @@ public sealed class AudioVoice
     internal AudioSource? Source;
     internal bool OneShot;
     internal float VolumeScale = 1f;
+
+    // What the mixer plays now: it glides towards Gain and Pitch, so a new value set once a
+    // frame is not a step (a click or a zipper); a new voice starts at its first values.
+    internal float PlayedGain = float.NaN, PlayedPitch = float.NaN;
+    /// <summary>Fade envelope, 0 … 1: rises at the start and falls to silence after a stop.</summary>
+    internal float Envelope;
+    internal bool Releasing;
 }
 
 /// <summary>
@@ -35,6 +42,8 @@ public sealed class AudioMixer
 {
     private readonly object gate = new();
     private readonly List<AudioVoice> voices = new();
+    // Stopped voices fading out; they no longer count as playing.
+    private readonly List<AudioVoice> tails = new();
     private float master = 1f;
     private bool paused;
 
@@ -61,9 +70,19 @@ public sealed class AudioMixer
         lock (gate)
         {
             v.Finished = true;
-            voices.Remove(v);
+            if (voices.Remove(v) && v.Envelope > 0f && !paused && !v.Paused)
+            {
+                // Cut dead, a loud sound clicks: it fades out over a few milliseconds.
+                v.Releasing = true;
+                tails.Add(v);
+            }
         }
     }
+
+    /// <summary>Seconds a new voice takes to fade in and a stopped one to fade out.</summary>
+    public const float FadeSeconds = 0.004f;
+    /// <summary>Time constant with which played gain and pitch follow a new value.</summary>
+    public const float GlideSeconds = 0.006f;
 
     internal void Update(Action change) { lock (gate) change(); }
 
@@ -86,8 +105,14 @@ public sealed class AudioMixer
     {
         if (seconds <= 0f) return;
         lock (gate)
+        {
+            tails.Clear();
             foreach (var v in voices)
-                if (Audible(v)) Move(v, seconds * v.Clip.Frequency * Math.Max(0f, v.Pitch));
+            {
+                if (!Audible(v)) continue;
+                Move(v, seconds * v.Clip.Frequency * Math.Max(0f, v.Pitch));
+            }
+        }
     }
 
     private static void Move(AudioVoice v, double frames)
@@ -107,42 +132,83 @@ public sealed class AudioMixer
     public void Mix(Span<float> stereo)
     {
         stereo.Clear();
-        int frames = stereo.Length / 2;
         lock (gate)
         {
             foreach (var v in voices)
+                if (Audible(v)) MixVoice(v, stereo);
+            for (int i = tails.Count - 1; i >= 0; i--)
             {
-                if (!Audible(v)) continue;
-                var clip = v.Clip;
-                int n = clip.SampleCount, ch = clip.Channels;
-                if (n == 0) { v.Finished = true; continue; }
-                var s = clip.Samples;
-                double step = (double)clip.Frequency / OutputRate * Math.Max(0f, v.Pitch);
-                float g = v.Gain * master;
-                float pan = Math.Clamp(v.Pan, -1f, 1f);
-                float gl = g * Math.Min(1f, 1f - pan), gr = g * Math.Min(1f, 1f + pan);
-                double p = v.Position;
-                for (int f = 0; f < frames; f++)
-                {
-                    if (p >= n)
-                    {
-                        if (v.Loop) p %= n;
-                        else { v.Finished = true; break; }
-                    }
-                    int i0 = (int)p;
-                    int i1 = i0 + 1 < n ? i0 + 1 : (v.Loop ? 0 : i0);
-                    float t = (float)(p - i0);
-                    float l = s[i0 * ch] + (s[i1 * ch] - s[i0 * ch]) * t;
-                    float r = ch == 2 ? s[i0 * ch + 1] + (s[i1 * ch + 1] - s[i0 * ch + 1]) * t : l;
-                    stereo[f * 2] += l * gl;
-                    stereo[f * 2 + 1] += r * gr;
-                    p += step;
-                }
-                if (!v.Finished) v.Position = p >= n && v.Loop ? p % n : p;
+                var v = tails[i];
+                if (paused && !v.IgnoreListenerPause) { tails.RemoveAt(i); continue; }
+                MixVoice(v, stereo);
+                if (v.Envelope <= 0f) tails.RemoveAt(i);
             }
         }
-        for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+        for (int i = 0; i < stereo.Length; i++) stereo[i] = Limit(stereo[i]);
     }
 
-    internal void Clear() { lock (gate) { foreach (var v in voices) v.Finished = true; voices.Clear(); master = 1f; paused = false; } }
+    /// <summary>
+    /// Passes the signal unchanged up to 0.75 and bends louder peaks softly towards 1, so
+    /// several loud voices together round off instead of clipping hard.
+    /// </summary>
+    public static float Limit(float x)
+    {
+        const float knee = 0.75f, room = 1f - knee;
+        float a = MathF.Abs(x);
+        if (a <= knee) return x;
+        float over = (a - knee) / room;
+        float y = knee + room * over / (1f + over);
+        return MathF.CopySign(y, x);
+    }
+
+    private void MixVoice(AudioVoice v, Span<float> stereo)
+    {
+        int frames = stereo.Length / 2;
+        var clip = v.Clip;
+        int n = clip.SampleCount, ch = clip.Channels;
+        if (n == 0) { v.Finished = true; v.Envelope = 0f; return; }
+        var s = clip.Samples;
+        double baseStep = (double)clip.Frequency / OutputRate;
+        float targetGain = v.Gain, targetPitch = Math.Max(0f, v.Pitch);
+        if (float.IsNaN(v.PlayedGain)) v.PlayedGain = targetGain;
+        if (float.IsNaN(v.PlayedPitch)) v.PlayedPitch = targetPitch;
+        float glide = 1f - MathF.Exp(-1f / (GlideSeconds * OutputRate));
+        float fade = 1f / (FadeSeconds * OutputRate);
+        float pan = Math.Clamp(v.Pan, -1f, 1f);
+        float panL = Math.Min(1f, 1f - pan), panR = Math.Min(1f, 1f + pan);
+        float g = v.PlayedGain, pitch = v.PlayedPitch, env = v.Envelope;
+        bool release = v.Releasing;
+        double p = v.Position;
+        for (int f = 0; f < frames; f++)
+        {
+            if (p >= n)
+            {
+                if (v.Loop) p %= n;
+                else { v.Finished = true; env = 0f; break; }
+            }
+            g += (targetGain - g) * glide;
+            pitch += (targetPitch - pitch) * glide;
+            if (release)
+            {
+                env -= fade;
+                if (env <= 0f) { env = 0f; break; }
+            }
+            else if (env < 1f) env = Math.Min(1f, env + fade);
+            int i0 = (int)p;
+            int i1 = i0 + 1 < n ? i0 + 1 : (v.Loop ? 0 : i0);
+            float t = (float)(p - i0);
+            float l = s[i0 * ch] + (s[i1 * ch] - s[i0 * ch]) * t;
+            float r = ch == 2 ? s[i0 * ch + 1] + (s[i1 * ch + 1] - s[i0 * ch + 1]) * t : l;
+            float e = g * env * master;
+            stereo[f * 2] += l * e * panL;
+            stereo[f * 2 + 1] += r * e * panR;
+            p += baseStep * pitch;
+        }
+        v.PlayedGain = g;
+        v.PlayedPitch = pitch;
+        v.Envelope = env;
+        if (!v.Finished || v.Releasing) v.Position = p >= n && v.Loop ? p % n : p;
+    }
+
+    internal void Clear() { lock (gate) { foreach (var v in voices) v.Finished = true; voices.Clear(); tails.Clear(); master = 1f; paused = false; } }
 }

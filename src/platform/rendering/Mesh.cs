@@ -85,6 +85,23 @@ public sealed class Mesh : EngineObject
         }
     }
 
+    /// <summary>
+    /// Overwrites the positions of a mesh of the same vertex count in place, without the copy
+    /// the <see cref="Vertices"/> setter makes (meshes rewritten every frame, such as tyre marks).
+    /// Another count goes through the setter.
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> values)
+    {
+        if (values.Length != vertices.Length)
+        {
+            Vertices = values.ToArray();
+            return;
+        }
+        values.CopyTo(vertices);
+        VertexVersion++;
+        RecalculateBounds();
+    }
+
     /// <summary>Direct read of the vertex array for the renderer and physics (do not modify).</summary>
     internal Vector3[] VerticesNoCopy => vertices;
     internal Vector3[] NormalsNoCopy => normals;

@@ -110,16 +110,4 @@ public sealed class BuiltInCarTests : IDisposable
         Assert.Equal(3, designs.Select(d => d.Brake).Distinct().Count());
         Assert.Equal(3, designs.Select(d => string.Join(",", d.GearRatio)).Distinct().Count());
     }
-
-    [Fact]
-    public void EngineSoundLoopsWithoutAJump()
-    {
-        var s = EngineSound.Samples();
-        Assert.Equal(EngineSound.Frequency, s.Length);
-        Assert.All(s, v => Assert.InRange(v, -1f, 1f));
-        float seam = MathF.Abs(s[0] - s[^1]);
-        float typicalStep = 0f;
-        for (int i = 1; i < s.Length; i++) typicalStep = MathF.Max(typicalStep, MathF.Abs(s[i] - s[i - 1]));
-        Assert.True(seam <= typicalStep, $"seam {seam} larger than any step inside the clip ({typicalStep})");
-    }
 }

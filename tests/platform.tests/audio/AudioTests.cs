@@ -133,3 +133,77 @@ public class AudioTests
         Assert.Null(AudioClip.FromWav(cut, "cut"));
     }
 }
+
+/// <summary>The mixer never steps a voice's level: starts, stops and new values glide over a few milliseconds.</summary>
+public class AudioRampTests
+{
+    private const int Rate = 48000;
+
+    /// <summary>A clip of one constant value: the mix then shows the voice's gain directly.</summary>
+    private static AudioClip Level(float value = 0.5f) => AudioClip.Create("level", Enumerable.Repeat(value, 8000).ToArray(), 1, 8000);
+
+    private static float[] Mix(AudioMixer mixer, int frames)
+    {
+        var buf = new float[frames * 2];
+        mixer.Mix(buf);
+        return buf.Where((_, i) => i % 2 == 0).ToArray();
+    }
+
+    private static float LargestStep(float[] left)
+    {
+        float m = 0f;
+        for (int i = 1; i < left.Length; i++) m = MathF.Max(m, MathF.Abs(left[i] - left[i - 1]));
+        return m;
+    }
+
+    [Fact]
+    public void StartsStopsAndVolumeChangesAreRampsNotSteps()
+    {
+        using var host = new HeadlessHost();
+        var mixer = AudioSystem.Instance.Mixer;
+        var src = new GameObject("s").AddComponent<AudioSource>();
+        src.Clip = Level();
+        src.Loop = true;
+        src.Volume = 0.6f;
+        src.Play();
+        // It starts at its own volume (no burst at full), rising from silence in a few ms.
+        var start = Mix(mixer, Rate / 50);
+        Assert.True(start[0] < 0.05f);
+        Assert.Equal(0.3f, start[^1], 3);
+        Assert.True(start.Max() <= 0.3001f);
+        int full = Array.FindIndex(start, x => x > 0.299f);
+        Assert.InRange(full, Rate * 2 / 1000, Rate * 10 / 1000);
+
+        // 0.6 to 1 in one frame: a glide, no jump.
+        src.Volume = 1f;
+        host.Step();
+        var change = Mix(mixer, Rate / 25);
+        Assert.True(LargestStep(change) < 0.01f, $"step {LargestStep(change)}");
+        Assert.Equal(0.5f, change[^1], 3);
+
+        // Stopped, it is gone from the voices at once but fades out rather than cutting dead.
+        src.Stop();
+        Assert.Equal(0, mixer.VoiceCount);
+        var tail = Mix(mixer, Rate / 50);
+        Assert.True(tail[0] > 0.4f);
+        Assert.True(LargestStep(tail) < 0.01f);
+        Assert.Equal(0f, tail[Rate / 100]);
+        Assert.All(Mix(mixer, 256), x => Assert.Equal(0f, x));
+    }
+
+    [Fact]
+    public void LoudPeaksAreRoundedOffInsteadOfClipped()
+    {
+        Assert.Equal(0.5f, AudioMixer.Limit(0.5f));
+        Assert.Equal(-0.7f, AudioMixer.Limit(-0.7f));
+        float[] loud = [0.9f, 1.2f, 2f, 8f];
+        float last = 0.75f;
+        foreach (float x in loud)
+        {
+            float y = AudioMixer.Limit(x);
+            Assert.True(y > last && y < 1f, $"{x} -> {y}");
+            Assert.Equal(-y, AudioMixer.Limit(-x));
+            last = y;
+        }
+    }
+}

@@ -137,6 +137,7 @@ internal static class CarBuilder
         BodyMeshes.Add(d, bt, mats.Body1, mats.Body2, mats.Glass, mats.Plastic, mats.Interior, mats.Chrome);
         CarLights.Add(d, bt);
         CarDashboard.Add(d, bt, panel, driverX);
+        CarEffects.Add(d, id, bt);
         return root;
     }
 

@@ -68,6 +68,7 @@ internal static class MenuWidgets
         var button = img.GameObject.AddComponent<Button>();
         button.TargetGraphic = img;
         button.OnClick.AddListener(onClick);
+        button.OnClick.AddListener(Sounds.UiClick.Play);
         var label = Label("Text", img.Transform, text, size, alignment);
         Place(label.GameObject, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-48f, 0f));
         return (button, label);

@@ -1,0 +1,207 @@
+using Gorodok.Content.Cars;
+using Gorodok.Menus;
+using Gorodok.Vehicle;
+
+namespace Gorodok.Tests.Vehicle;
+
+/// <summary>Tyre marks, dust, smoke, wheel sounds, the exhaust and the health display.</summary>
+public sealed class TyreEffectTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public TyreEffectTests()
+    {
+        BuiltInCars.Forget();
+        control.ClearRoster();
+        control.ResetInputState();
+        wheels.surfaceTypes = new();
+        menuoptions.gear = 0;
+        menuoptions.rulen = 0;
+    }
+
+    public void Dispose()
+    {
+        control.ResetInputState();
+        control.ClearRoster();
+        host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, true)]
+    [InlineData(0f, 0.5f, true)]
+    [InlineData(0.49f, 0.49f, false)]
+    [InlineData(1f, 0f, true)]
+    public void AWheelSkidsFromEitherSlipsThresholdOn(float forward, float sideways, bool skids) =>
+        Assert.Equal(skids, new skid().IsSkidding(forward, sideways));
+
+    /// <summary>A bare skid whose mark strip is built, standing at the origin facing +z.</summary>
+    private skid Strip()
+    {
+        var sk = new GameObject("wheel").AddComponent<skid>();
+        host.Step();
+        Assert.NotNull(sk.markMesh);
+        return sk;
+    }
+
+    private static void Lay(skid sk, float z)
+    {
+        sk.hit.Point = new Vector3(0f, 0f, z);
+        sk.SkidMesh();
+    }
+
+    [Fact]
+    public void TheStripIsARingOf128QuadsThatOverwritesItsOldest()
+    {
+        var sk = Strip();
+        Assert.Equal(512, sk.markMesh!.VertexCount);
+        Assert.Equal(768, sk.markMesh.GetTriangles(0).Length);
+        for (int i = 0; i < 128; i++) Lay(sk, i);
+        var v = sk.markMesh.Vertices;
+        // The first quad of the segment is the zero-area start at z = 0; the 128th ends at z = 127.
+        Assert.Equal(0f, v[0].Z);
+        Assert.Equal(127f, v[510].Z);
+        Lay(sk, 128f);
+        v = sk.markMesh.Vertices;
+        // The 129th quad took the first one's place: it joins z = 127 to z = 128.
+        Assert.Equal(127f, v[0].Z);
+        Assert.Equal(128f, v[2].Z);
+        Assert.Equal(1, sk.lastNumberTriangles);
+    }
+
+    [Fact]
+    public void TwoSkidsMakeTwoSegmentsWithNoQuadBetweenThem()
+    {
+        var sk = Strip();
+        for (int i = 0; i < 3; i++) Lay(sk, i);
+        sk.skidding = 0; // the wheel gripped again
+        Lay(sk, 10f);
+        Lay(sk, 11f);
+        var v = sk.markMesh!.Vertices;
+        // Quad 3 starts the second segment with zero area, at the new place only.
+        Assert.Equal(v[12], v[15]);
+        Assert.Equal(v[13], v[14]);
+        Assert.All(v[12..16], p => Assert.Equal(10f, p.Z));
+        // Quad 4 continues it from there; nothing joins z = 2 to z = 10.
+        Assert.All(v[16..20], p => Assert.InRange(p.Z, 10f, 11f));
+        // Both edges lie markWidth either side of the contact, a little above the ground.
+        Assert.Equal(0.2f, MathF.Abs(v[12].X - v[13].X), 4);
+        Assert.Equal(0.01f, v[12].Y, 4);
+    }
+
+    [Theory]
+    [InlineData(true, false, 0f, 36f, 36f, 0f)]   // sand, rolling: as many particles as km/h
+    [InlineData(true, true, 20f, 36f, 30f, 4f)]   // sand, skidding at 20
+    [InlineData(false, true, 20f, 36f, 0f, 0f)]   // another surface
+    public void DustFollowsTheSurfaceAndTheSlip(bool here, bool skidding, float whsp, float realsp, float rate, float speed)
+    {
+        var (r, s) = skid.DustEmission(here, skidding, whsp, realsp);
+        Assert.Equal(rate, r, 4);
+        Assert.Equal(speed, s, 4);
+    }
+
+    [Theory]
+    [InlineData(50f, 0.9f, 0.6f)]
+    [InlineData(-50f, 0.9f, 0.6f)]
+    [InlineData(2f, 0.9f, 0f)]
+    [InlineData(3f, 0.9f, 0.9f)] // exactly at the edge it stays as it was
+    public void RollingSoundVolume(float whsp, float before, float after) =>
+        Assert.Equal(after, skid.RollingVolume(whsp, before), 4);
+
+    private static void Ground(string material)
+    {
+        var go = new GameObject("ground " + material);
+        go.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        var size = new Vector3(60f, 1f, 400f);
+        go.AddComponent<MeshFilter>().SharedMesh = new MeshBuilder().Box(Vector3.Zero, size).ToMesh("ground");
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Legacy Shaders/Diffuse")) { Name = material };
+        go.AddComponent<BoxCollider>().Size = size;
+    }
+
+    private Transform Drive(string material, float seconds)
+    {
+        Ground(material);
+        var car = BuiltInCars.Spawn(0, new Vector3(0f, 0.05f, -150f), Quaternion.Identity);
+        var body = BuiltInCars.BodyOf(car);
+        control.carsList.Add(body);
+        control.currentCarNumber = 0;
+        control.V = 1f;
+        host.RunFor(seconds);
+        return body;
+    }
+
+    [Fact]
+    public void OnSandTheSandDustAndRollingSoundRunAndTheOthersAreOff()
+    {
+        var body = Drive("sand", 3f);
+        var w = body.Find("wheelFL")!.GetComponent<skid>()!;
+        Assert.False(w.skidwh);
+        Assert.Equal(w.realsp, w.particle1!.GetComponent<ParticleSystem>()!.EmissionRate, 3);
+        Assert.True(w.realsp > 10f);
+        Assert.True(w.whsound1!.ActiveSelf);
+        Assert.Equal(w.whsp / 80f + 1f, w.whsound1.GetComponent<AudioSource>()!.Pitch, 3);
+        Assert.False(w.whsound3!.ActiveSelf);
+        Assert.False(w.sound!.ActiveSelf);
+        Assert.Equal(0f, w.particle3!.GetComponent<ParticleSystem>()!.EmissionRate);
+        Assert.Equal(0f, w.particle0!.GetComponent<ParticleSystem>()!.EmissionRate);
+    }
+
+    [Fact]
+    public void AHandbrakeSlideOnAsphaltSquealsSmokesAndLaysMarks()
+    {
+        var body = Drive("asphalt", 4f);
+        control.V = 0f;
+        control.Spac = true;
+        control.H = 1f;
+        var rear = body.Find("wheelRL")!.GetComponent<skid>()!;
+        bool squealed = false, smoked = false;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            squealed |= rear.sound!.ActiveSelf;
+            smoked |= rear.particle3!.GetComponent<ParticleSystem>()!.ParticleCount > 0;
+        }
+        Assert.True(squealed && smoked);
+        var v = rear.markMesh!.Vertices;
+        Assert.Contains(v, p => p != Vector3.Zero);
+        // The marks lie on the ground, not at the origin or under it.
+        Assert.All(v.Where(p => p != Vector3.Zero), p => Assert.InRange(p.Y, 0f, 0.05f));
+    }
+
+    [Fact]
+    public void ExhaustSmokeShrinksToNothingWithTheEngineOffAndFadesWithSpeed()
+    {
+        var body = Drive("asphalt", 2f);
+        var smoke = body.Find("exhaust")!.GetComponent<ParticleSystem>()!;
+        var e = body.GetComponent<engine>()!;
+        var speed = body.GetComponent<realspeed>()!;
+        Assert.Equal(e.glush * 0.5f, smoke.StartSize, 3);
+        Assert.Equal(Math.Max(0f, 1f - speed.SpeedAbs / 30f), smoke.StartColor.A, 3);
+        Assert.True(smoke.StartColor.A < 1f);
+        e.EngStart();
+        host.Step(2);
+        Assert.Equal(0f, smoke.StartSize);
+    }
+
+    [Theory]
+    [InlineData(24.9f, "24 hp", true)]
+    [InlineData(25f, "25 hp", false)]
+    [InlineData(100f, "100 hp", false)]
+    public void HealthShowsWholePointsRedWithTheLampBelow25(float hp, string text, bool warning)
+    {
+        var go = new GameObject("body");
+        var c = go.AddComponent<crush>();
+        c.hptextui = new GameObject("hp").AddComponent<Text>();
+        c.hplamp = new GameObject("lamp");
+        c.hp = hp;
+        host.Step();
+        Assert.Equal(text, c.hptextui.Content);
+        Assert.Equal(warning ? crush.Red : crush.Black, c.hptextui.Color);
+        Assert.Equal(warning, c.hplamp.ActiveSelf);
+        // A repair brings it back at once.
+        c.hp = 100f;
+        host.Step();
+        Assert.Equal("100 hp", c.hptextui.Content);
+        Assert.Equal(crush.Black, c.hptextui.Color);
+        Assert.False(c.hplamp.ActiveSelf);
+    }
+}
