@@ -1,7 +1,219 @@
+using Gorodok.Cars;
+using Gorodok.Menus;
+using Gorodok.Vehicle;
+
 namespace Gorodok.Cameras;
 
-/// <summary>The car camera's current view: 0 chase, 1 free orbit, 2 inside, 3 and 4 fixed views.</summary>
+/// <summary>
+/// The car camera, on the main camera of a driving scene. It follows the car under control in
+/// five views, cycled by the camera button or key: 0 chase (behind the car at a fixed pitch of
+/// 16 degrees, smoothed), 1 free orbit (turned by dragging one finger), 2 inside (the car's
+/// "camcar4"), 3 and 4 fixed anchors ("camcar5", "camcar6"). The chase and orbit views move in
+/// the physics step, the anchored views each frame. In tilt steering the view rolls against the
+/// device's tilt.
+/// </summary>
 public sealed class CamCar : Behaviour
 {
+    public const int ViewCount = 5;
+    public const float ChasePitch = 16f;
+
+    /// <summary>The current view: 0 chase, 1 free orbit, 2 inside, 3 and 4 fixed views.</summary>
     public static int zadcam;
+
+    /// <summary>The car under control's "body".</summary>
+    public Transform? car;
+
+    /// <summary>The anchor of the current fixed view.</summary>
+    public Transform? target;
+
+    public float distance = 6.4f;
+    public float DefaultFOV = 60f;
+    public float x, y;
+    public float x2, y2;
+    public float speedPlavnAuto = 1f;
+    public float speedPlavnManual = 1f;
+    public int lastzadcam;
+    public int lastCurrentCarNumber = -1;
+    public float LowPassFilterFactor = 0.2f;
+    public Vector3 lowPassValue;
+
+    /// <summary>
+    /// Keeps fixed geometry (a wall, a ramp) from standing between the chase or orbit view and
+    /// the car: the view stops just in front of it.
+    /// </summary>
+    public bool keepLineOfSight = true;
+    public float clearance = 0.3f;
+
+    // Drag and wheel of the frames since the last physics step: input comes per frame, the two
+    // moving views take it per step, so nothing is counted twice or lost between steps.
+    [NonSerialized] private Vector2 pendingDrag;
+    [NonSerialized] private float pendingScroll;
+    [NonSerialized] private Camera? SKRcamera;
+
+    protected override void Start()
+    {
+        SKRcamera = GetComponent<Camera>();
+        lowPassValue = Input.Acceleration;
+        zadcam = 0;
+    }
+
+    /// <summary>The chase distance of the car under control's model, from the pause menu's table.</summary>
+    public void UpdateDistance()
+    {
+        int i = control.currentCarNumber;
+        if (i < 0 || i >= control.carsIDList.Count) return;
+        int id = control.carsIDList[i];
+        var table = menupause.defaultCameraDistantions;
+        if (id >= 0 && id < table.Count) distance = table[id];
+    }
+
+    /// <summary>
+    /// Turns angle <paramref name="a"/> towards <paramref name="b"/> by the fraction
+    /// <paramref name="t"/> (clamped to 0 … 1) of their difference, the short way round.
+    /// </summary>
+    public static float AngleBlend(float a, float b, float t)
+    {
+        float d = b - a;
+        d -= MathF.Floor(d / 360f) * 360f;
+        d = MathF.Min(d, 360f);
+        if (d > 180f) d -= 360f;
+        return a + d * Math.Clamp(t, 0f, 1f);
+    }
+
+    private static Transform? CarUnderControl()
+    {
+        int i = control.currentCarNumber;
+        if (i < 0 || i >= control.carsList.Count) return null;
+        var b = control.carsList[i];
+        return b == null ? null : b;
+    }
+
+    protected override void FixedUpdate()
+    {
+        car = CarUnderControl();
+        if (control.cam)
+        {
+            zadcam += 1;
+            if (zadcam >= ViewCount) zadcam = 0;
+            control.cam = false;
+        }
+        float scroll = pendingScroll;
+        var drag = pendingDrag;
+        pendingScroll = 0f;
+        pendingDrag = Vector2.Zero;
+        if (zadcam >= 2 && target != null)
+        {
+            SetFov();
+            return;
+        }
+        if (car is null) return;
+
+        if (zadcam == 1)
+        {
+            x += drag.X * 0.35f;
+            y += drag.Y * -0.15f;
+            x %= 360f;
+            y = Math.Clamp(y, -90f, 90f);
+            distance += scroll * -5f;
+            x2 = AngleBlend(x2, x, speedPlavnManual) % 360f;
+            y2 = AngleBlend(y2, y, speedPlavnManual) % 360f;
+        }
+        else
+        {
+            // The chase view; also the stand-in for an anchored view whose car has no anchor.
+            x = Quat.ToEuler(car.Rotation).Y;
+            y = ChasePitch;
+            distance += scroll * -5f;
+            float t = Time.FixedDeltaTime * speedPlavnAuto;
+            x2 = AngleBlend(x2, x, t) % 360f;
+            y2 = AngleBlend(y2, y, t) % 360f;
+        }
+        Follow();
+        SetFov();
+        if (menuoptions.rulen == 2) Roll();
+    }
+
+    /// <summary>Places the chase or orbit view from the smoothed yaw and pitch.</summary>
+    private void Follow()
+    {
+        var r = Quat.Euler(y2, x2, 0f);
+        var pivot = car!.Position + Vector3.Transform(new Vector3(0f, 0.5f, 0f), r) - new Vector3(0f, 0.5f, 0f);
+        var wanted = pivot + Vector3.Transform(new Vector3(0f, 0f, -distance), r);
+        float k = Math.Clamp(Time.GameTime, 0f, 1f);
+        var t = Transform;
+        t.Rotation = Quat.Slerp(t.Rotation, r, k);
+        var position = t.Position + (wanted - t.Position) * k;
+        t.Position = keepLineOfSight ? ClearView(position) : position;
+    }
+
+    /// <summary>The view position, or the point just in front of the first fixed obstacle between it and the car.</summary>
+    public Vector3 ClearView(Vector3 wanted)
+    {
+        if (car is null) return wanted;
+        // From a metre above the car's base, where its own roof and the ground are not in the way.
+        var from = car.Position + car.Up;
+        var line = wanted - from;
+        float length = line.Length();
+        if (length < 1e-3f) return wanted;
+        var dir = line / length;
+        if (!Physics.Raycast(from, dir, out var hit, length + clearance, Physics.DefaultRaycastLayers, car.GetComponent<Rigidbody>())) return wanted;
+        // Other cars and loose things pass in front of the view; only fixed geometry moves it.
+        if (hit.Rigidbody is not null) return wanted;
+        return from + dir * MathF.Max(hit.Distance - clearance, 0.5f);
+    }
+
+    protected override void Update()
+    {
+        pendingScroll += Input.GetAxis("Mouse ScrollWheel");
+        if (Input.TouchCount == 1)
+        {
+            var touch = Input.GetTouch(0);
+            if (touch.Phase == TouchPhase.Moved) pendingDrag += touch.DeltaPosition;
+        }
+
+        car = CarUnderControl();
+        if (control.currentCarNumber != lastCurrentCarNumber || target == null)
+        {
+            LookUpAnchor();
+            lastCurrentCarNumber = control.currentCarNumber;
+        }
+        if (zadcam is >= 2 and <= 4)
+        {
+            if (zadcam != lastzadcam) LookUpAnchor();
+            if (target != null)
+            {
+                Transform.Position = target.Position;
+                Transform.Rotation = target.Rotation;
+            }
+        }
+        lastzadcam = zadcam;
+        if (menuoptions.rulen == 2 && zadcam is >= 2 and <= 4 && target != null) Roll();
+    }
+
+    private void LookUpAnchor()
+    {
+        string? name = zadcam switch { 2 => "camcar4", 3 => "camcar5", 4 => "camcar6", _ => null };
+        if (name is null || car is null)
+        {
+            target = null;
+            return;
+        }
+        var anchor = car.Find(name);
+        target = anchor == null ? null : anchor;
+    }
+
+    private void SetFov()
+    {
+        if (SKRcamera != null) SKRcamera.FieldOfView = DefaultFOV;
+    }
+
+    /// <summary>Rolls the view against the device's sideways tilt, at most 20 degrees either way.</summary>
+    private void Roll()
+    {
+        float t = Math.Clamp(LowPassFilterFactor, 0f, 1f);
+        lowPassValue += (Input.Acceleration - lowPassValue) * t;
+        float r = Math.Clamp(2f * lowPassValue.X, -1f, 1f);
+        var e = Quat.ToEuler(Transform.Rotation);
+        Transform.Rotation = Quat.Euler(e.X, e.Y, e.Z - 20f * r);
+    }
 }

@@ -5,6 +5,9 @@ public sealed class menupause : Behaviour
 {
     public static int onoff;
 
+    /// <summary>The chase camera's distance by car id; filled by the pause menu.</summary>
+    public static List<float> defaultCameraDistantions = new();
+
     /// <summary>Pauses the game: time and sound stop and the driver's held buttons are released.</summary>
     public void OpenPause()
     {

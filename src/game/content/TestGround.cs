@@ -1,3 +1,4 @@
+using Gorodok.Cameras;
 using Gorodok.Cars;
 using Gorodok.Content.Cars;
 using Gorodok.Vehicle;
@@ -6,7 +7,7 @@ namespace Gorodok.Content;
 
 /// <summary>
 /// A flat driving ground for trying the cars: four lanes, one per road surface, ramps, a slope
-/// and distance posts, with a chase view and the drive figures on screen.
+/// a kerb and distance posts, with the car camera and the drive figures on screen.
 /// </summary>
 public static class TestGround
 {
@@ -38,16 +39,17 @@ public static class TestGround
 
         BuildGround();
 
+        // The spawner puts the chosen car on the start on the first frame.
+        var spawner = SpawnPoint.Create(StartPosition, Quaternion.Identity);
         var ui = TestGroundTouchButtons.Build();
-        var driver = ui.GameObject.AddComponent<TestGroundDriver>();
-        driver.Spawn(0);
+        ui.GameObject.AddComponent<TestGroundDriver>().spawner = spawner;
 
         var cam = new GameObject("MainCamera") { Tag = "MainCamera" };
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 60f;
         c.FarClipPlane = 1500f;
         c.ClearFlags = CameraClearFlags.SolidColor;
-        cam.AddComponent<TestGroundCamera>();
+        cam.AddComponent<CamCar>();
         var sky = cam.AddComponent<TestGroundSky>();
         sky.sun = sun;
         sky.view = c;

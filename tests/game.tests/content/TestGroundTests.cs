@@ -1,3 +1,4 @@
+using Gorodok.Cameras;
 using Gorodok.Cars;
 using Gorodok.Content;
 using Gorodok.Content.Cars;
@@ -10,19 +11,23 @@ namespace Gorodok.Tests.Content;
 public sealed class TestGroundTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+    private readonly int chosenCar = spawn.numbcar;
 
     public TestGroundTests()
     {
         BuiltInCars.Forget();
+        spawn.numbcar = 0;
         menuoptions.rulen = 0;
         menuoptions.gear = 0;
-        SceneManager.Register(1, TestGround.SceneName, TestGround.Build);
-        SceneManager.LoadScene(1);
-        host.Step();
+        SceneManager.Register(GameScenes.TestGroundIndex, TestGround.SceneName, TestGround.Build);
+        SceneManager.LoadScene(GameScenes.TestGroundIndex);
+        // The spawner makes the car on the first frame; its behaviours start on the next.
+        host.Step(2);
     }
 
     public void Dispose()
     {
+        spawn.numbcar = chosenCar;
         menuoptions.rulen = 0;
         menupause.onoff = 0;
         control.ClearRoster();
@@ -83,13 +88,13 @@ public sealed class TestGroundTests : IDisposable
 
     private static float Kmh(engine e) => e.SKRrealspeed!.Kmh;
 
-    /// <summary>The chase view looks straight at the car and nothing fixed stands between them.</summary>
-    private static void AssertCarInView(Transform body, TestGroundCamera cam, string when)
+    /// <summary>The chase view looks at the car and nothing fixed stands between them.</summary>
+    private static void AssertCarInView(Transform body, CamCar cam, string when)
     {
-        var target = body.Position + Vector3.UnitY * cam.lookHeight;
+        var target = body.Position + body.Up * 0.7f;
         var toCar = target - cam.Transform.Position;
         float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(toCar), cam.Transform.Forward), -1f, 1f)) * Quat.Rad2Deg;
-        Assert.True(angle < 2f && toCar.Length() > 0.4f && toCar.Length() < cam.distance + 1f, $"{when}: car {toCar.Length():0.0} m away, {angle:0} degrees off the view");
+        Assert.True(angle < 15f && toCar.Length() > 0.4f && toCar.Length() < cam.distance + 1f, $"{when}: car {toCar.Length():0.0} m away, {angle:0} degrees off the view");
         bool blocked = Physics.Raycast(cam.Transform.Position, Vector3.Normalize(toCar), out var hit, toCar.Length(), Physics.DefaultRaycastLayers, body.GetComponent<Rigidbody>())
             && hit.Rigidbody is null;
         Assert.False(blocked, $"{when}: the view of the car is blocked");
@@ -109,7 +114,7 @@ public sealed class TestGroundTests : IDisposable
         }
         var body = control.carsList[control.currentCarNumber];
         var e = body.GetComponent<engine>()!;
-        var cam = EngineObject.FindObjectOfType<TestGroundCamera>()!;
+        var cam = EngineObject.FindObjectOfType<CamCar>()!;
         Input.Scripted.Press(KeyCode.W);
         for (int i = 0; i < 1500 && Kmh(e) < 80f; i++) host.Step();
         Assert.True(Kmh(e) >= 80f);
@@ -129,11 +134,10 @@ public sealed class TestGroundTests : IDisposable
     public void ARampBehindTheCarPullsTheViewInFrontOfIt()
     {
         var body = control.carsList[control.currentCarNumber];
-        var cam = EngineObject.FindObjectOfType<TestGroundCamera>()!;
+        var cam = EngineObject.FindObjectOfType<CamCar>()!;
         // The high ramp's sheer end stands at z = 140 + 10 cos 16°, 2.76 m tall; the car waits 3 m past it.
         float face = 140f + 10f * MathF.Cos(16f * Quat.Deg2Rad);
         body.Root.Position = new Vector3(6f, 0.05f, face + 3f);
-        cam.Snap();
         host.RunFor(1f);
         Assert.True(cam.Transform.Position.Z > face, $"view at z {cam.Transform.Position.Z}, inside the ramp");
         AssertCarInView(body, cam, "behind the ramp");
@@ -158,15 +162,5 @@ public sealed class TestGroundTests : IDisposable
         host.RunFor(1f);
         Assert.True(top > 2.5f, $"rose only to {top} m");
         Assert.True(body.Position.Z > 160f && body.Up.Y > 0.95f, $"after the jump at {body.Position}, up {body.Up}");
-    }
-
-    [Fact]
-    public void AViewTurnedRightRoundInOneFrameSwingsThroughTheSide()
-    {
-        var back = -Vector3.UnitZ;
-        var turned = TestGroundCamera.SmoothBack(back, Vector3.UnitZ, 0.5f);
-        Assert.Equal(1f, turned.Length(), 3);
-        Assert.True(MathF.Abs(turned.X) > 0.5f, $"{turned}");
-        Assert.Equal(Vector3.UnitZ, TestGroundCamera.SmoothBack(new Vector3(float.NaN, 0f, 0f), Vector3.UnitZ, 0.1f));
     }
 }

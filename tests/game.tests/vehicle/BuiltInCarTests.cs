@@ -35,9 +35,9 @@ public sealed class BuiltInCarTests : IDisposable
         var e = body.GetComponent<engine>()!;
         Assert.NotNull(body.GetComponent<Rigidbody>());
         Assert.NotNull(body.GetComponent<realspeed>());
-        foreach (var name in new[] { "audio1", "com", "rul", "camL", "camR", "otrazh", "engineSmoke", "camcar4", "camcar5", "camcar6" })
+        foreach (var name in new[] { "zvuk", "com", "rul", "camL", "camR", "otrazh", "engineSmoke", "camcar4", "camcar5", "camcar6" })
             Assert.NotNull(body.Find(name));
-        Assert.Same(body.Find("audio1")!.GameObject, e.audio1);
+        Assert.Same(body.Find("zvuk")!.GameObject, e.audio1);
         Assert.NotNull(e.audio1!.GetComponent<AudioSource>());
         Assert.Same(body.Find("com")!.GameObject, e.com);
         Assert.Same(body.Find("rul")!.GameObject, e.rul);

@@ -96,7 +96,7 @@ internal static class CarBuilder
         // anticlockwise as the driver sees it, so a right turn takes a negative one.
         eng.rulStepen = -1f;
 
-        var audio = new GameObject("audio1", bt);
+        var audio = new GameObject("zvuk", bt);
         audio.Transform.LocalPosition = new Vector3(0f, d.BeltHeight - 0.2f, d.Length * 0.38f);
         var src = audio.AddComponent<AudioSource>();
         src.Clip = EngineSound.Clip;
