@@ -6,8 +6,8 @@ using Gorodok.Vehicle;
 namespace Gorodok.Content;
 
 /// <summary>
-/// A flat driving ground for trying the cars: four lanes, one per road surface, ramps, a slope
-/// a kerb and distance posts, with the car camera and the drive figures on screen.
+/// A flat driving ground for trying the cars: four lanes, one per road surface, ramps, a slope,
+/// a kerb and distance posts, with the car camera, the dashboard and the keys on screen.
 /// </summary>
 public static class TestGround
 {
@@ -57,6 +57,7 @@ public static class TestGround
         sky.Apply();
         cam.AddComponent<AudioListener>();
         TestGroundHud.Create();
+        DashboardScreen.Create();
         TestGroundPause.Create(ui.GameObject.GetComponent<menupause>()!);
     }
 

@@ -1,14 +1,15 @@
-using System.Globalization;
 using Gorodok.Menus;
 using Gorodok.Vehicle;
 
 namespace Gorodok.Content;
 
-/// <summary>The test ground's figures on screen: speed, engine speed, gear, fuel and the surface under the wheels.</summary>
+/// <summary>
+/// The test ground's help line in the top left corner: the keys, and the gearbox, steering mode
+/// and surface under the wheels of the car under control. The figures are the dashboard's.
+/// </summary>
 public sealed class TestGroundHud : Behaviour
 {
     public Text? label;
-    public Text? help;
 
     [NonSerialized] private string last = "";
 
@@ -17,28 +18,19 @@ public sealed class TestGroundHud : Behaviour
         var canvasObject = new GameObject("hud");
         canvasObject.AddComponent<Canvas>();
         var hud = canvasObject.AddComponent<TestGroundHud>();
-        hud.label = MakeText(canvasObject.Transform, "figures", new Vector2(30f, -30f), 34);
-        hud.help = MakeText(canvasObject.Transform, "keys", new Vector2(30f, -250f), 22);
-        hud.help.Content = "W/S drive and brake, A/D steer, Space handbrake, X/Z gears (manual), I engine\n" +
-            "1 2 3 car, R reset, G gearbox, T steering mode (tilt: left and right arrows tilt the device), Escape pause and menu";
-        hud.help.Color = new Color(1f, 1f, 1f, 0.8f);
-        return hud;
-    }
-
-    private static Text MakeText(Transform parent, string name, Vector2 corner, int size, bool bottom = false)
-    {
-        var go = new GameObject(name, parent);
+        var go = new GameObject("keys", canvasObject.Transform);
         var rt = go.AddComponent<RectTransform>();
-        float y = bottom ? 0f : 1f;
-        rt.AnchorMin = new Vector2(0f, y);
-        rt.AnchorMax = new Vector2(0f, y);
-        rt.Pivot = new Vector2(0f, y);
-        rt.AnchoredPosition = corner;
-        rt.SizeDelta = new Vector2(1000f, bottom ? 70f : 220f);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0f, 1f);
+        rt.AnchoredPosition = new Vector2(30f, -24f);
+        rt.SizeDelta = new Vector2(1000f, 160f);
         var t = go.AddComponent<Text>();
-        t.FontSize = size;
-        t.Color = Color.White;
-        return t;
+        t.FontSize = 22;
+        t.Color = new Color(1f, 1f, 1f, 0.85f);
+        var s = go.AddComponent<Shadow>();
+        s.EffectColor = new Color(0f, 0f, 0f, 0.6f);
+        s.EffectDistance = new Vector2(2f, -2f);
+        hud.label = t;
+        return hud;
     }
 
     protected override void Update()
@@ -50,34 +42,25 @@ public sealed class TestGroundHud : Behaviour
         label.Content = text;
     }
 
-    /// <summary>The figures of the car under control, or a note while there is none.</summary>
+    /// <summary>The help text with the modes of the car under control.</summary>
     public static string Compose()
     {
-        if (control.currentCarNumber < 0 || control.currentCarNumber >= control.carsList.Count) return "no car";
-        var body = control.carsList[control.currentCarNumber];
-        var e = body.GetComponent<engine>();
-        if (e is null) return "no engine";
-        float kmh = e.SKRrealspeed?.Kmh ?? 0f;
-        string surface = "-";
-        foreach (var w in e.wheelsArray)
+        string modes = (menuoptions.gear == 1 ? "manual" : "automatic") + ", " + SteeringName(menuoptions.rulen) + " steering";
+        if (control.currentCarNumber >= 0 && control.currentCarNumber < control.carsList.Count
+            && control.carsList[control.currentCarNumber].GetComponent<engine>() is { } e)
         {
-            if (!w.GetGround) continue;
-            surface = w.materialInd switch { 0 => "grass", 1 => "sand", 2 => "dirt", _ => "asphalt" };
-            break;
+            foreach (var w in e.wheelsArray)
+            {
+                if (!w.GetGround) continue;
+                modes += ", on " + (w.materialInd switch { 0 => "grass", 1 => "sand", 2 => "dirt", _ => "asphalt" });
+                break;
+            }
+            if (!e.engwork) modes += ", <color=red>engine stopped</color>";
         }
-        var lines = new List<string>
-        {
-            Inv($"speed {e.realsp} ({kmh:0} km/h)"),
-            Inv($"engine {e.obor1:0} rpm") + (e.engwork ? "" : "  <color=red>stopped</color>"),
-            "gear " + UIPriborka.GearLabel(e.gear) + (e.perekl ? " ..." : "") + "   " + (e.autogear ? "automatic" : "manual"),
-            Inv($"fuel {e.kolvobnz:0.0} l") + (e.kolvobnz < e.minkolvosignlamp ? "  <color=orange>low</color>" : ""),
-            "steering " + SteeringName(menuoptions.rulen) + "   surface " + surface,
-        };
-        if (e.Sp) lines.Add("<color=yellow>handbrake</color>");
-        return string.Join("\n", lines);
+        return "W/S drive and brake, A/D steer, Space handbrake, X/Z gears (manual), I engine\n" +
+            "L headlights, [ ] signals, P hazard, N dusk, 1 2 3 car, R reset, G gearbox, T steering mode (tilt: arrow keys), Escape pause\n" +
+            modes;
     }
-
-    private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     private static string SteeringName(int mode) => mode switch { 0 => "arcade", 1 => "realistic", 2 => "tilt", _ => "?" };
 }

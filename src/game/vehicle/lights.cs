@@ -242,10 +242,6 @@ public sealed class lights : Behaviour
         LogModError("Wrong type '" + type + "' in <light_material> in <light_materials> in parameters.xml");
     }
 
-    /// <summary>A car mod's fault: a red line on the on-screen log and the developer log.</summary>
-    internal static void LogModError(string line)
-    {
-        UIDebugLog.WriteLine(line, "red");
-        Debug.LogError(line);
-    }
+    /// <summary>A car mod's fault: a red line through the car mod builder's log.</summary>
+    internal static void LogModError(string line) => ModeCarLoader.Log(line, "red");
 }

@@ -172,13 +172,14 @@ internal sealed partial class SceneDraw
             var src = fl.SourcePosition(v.Position, cam.FarClipPlane);
             var clip = Vector4.Transform(new Vector4(src, 1f), viewProj);
             bool onScreen = clip.W > 1e-4f && MathF.Abs(clip.X / clip.W) < 1.1f && MathF.Abs(clip.Y / clip.W) < 1.1f;
-            bool visible = onScreen && !Occluded(fl, v.Position, src);
+            float facing = fl.Facing(v.Position);
+            bool visible = onScreen && facing > 0f && !Occluded(fl, v.Position, src);
             float target = visible ? 1f : 0f;
             fl.visibility = MathF.Abs(target - fl.visibility) <= fl.FadeSpeed * dt || fl.FadeSpeed <= 0f
                 ? target : fl.visibility + MathF.Sign(target - fl.visibility) * fl.FadeSpeed * dt;
             if (fl.visibility <= 0.001f || !onScreen || fl.Brightness <= 0f) continue;
             var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
-            float h = MathF.Min(fl.Size * fl.Brightness, 1.5f) * 2f;
+            float h = MathF.Min(fl.Size * fl.Brightness * MathF.Sqrt(facing), 1.5f) * 2f;
             float w = h / aspect;
             var c = fl.Color * new Color(1, 1, 1, fl.visibility);
             Quad(ndc, w, h, c);

@@ -21,6 +21,11 @@ public sealed class LensFlare : Component
     public Texture2D? Texture { get; set; }
     /// <summary>Size of the main sprite at brightness 1, as a fraction of the screen height.</summary>
     public float Size { get; set; } = 0.12f;
+    /// <summary>
+    /// Seen only from in front of the object (a lamp behind its lens): it fades as the view
+    /// turns to the side and is gone from behind.
+    /// </summary>
+    public bool OneSided { get; set; }
     /// <summary>Draw the row of ghost sprites across the screen centre.</summary>
     public bool Ghosts { get; set; }
 
@@ -44,4 +49,13 @@ public sealed class LensFlare : Component
     /// <summary>The world point the flare shines from, as seen from <paramref name="cameraPosition"/>.</summary>
     public Vector3 SourcePosition(Vector3 cameraPosition, float farClip) =>
         Directional ? cameraPosition - Transform.Forward * (farClip * 0.9f) : Transform.Position;
+
+    /// <summary>How much of the flare faces <paramref name="cameraPosition"/>: 1 unless <see cref="OneSided"/>.</summary>
+    public float Facing(Vector3 cameraPosition)
+    {
+        if (!OneSided || Directional) return 1f;
+        var to = cameraPosition - Transform.Position;
+        float len = to.Length();
+        return len < 1e-4f ? 1f : Math.Clamp(Vector3.Dot(Transform.Forward, to / len), 0f, 1f);
+    }
 }

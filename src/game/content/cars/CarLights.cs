@@ -50,8 +50,8 @@ internal static class CarLights
             // Front: the headlight with its two beams, a position lamp beside it, the indicator outboard.
             var hc = new Vector3(s * (hw - 0.26f), headY, zF + 0.006f);
             var headlight = LampPart(body, "lamp_front_" + side, hc, new Vector3(0.3f, 0.12f, 0.04f), head, LampType.SvetBlizhAndDaln);
-            Beam(headlight, "beam_low_" + side, LampType.SvetBlizh, pitch: 7f, angle: 70f, range: 38f, intensity: 2.2f, glow: 0.45f);
-            Beam(headlight, "beam_high_" + side, LampType.SvetDaln, pitch: 1.5f, angle: 44f, range: 85f, intensity: 2.8f, glow: 0.8f);
+            Beam(headlight, "beam_low_" + side, LampType.SvetBlizh, pitch: 6f, angle: 64f, range: 45f, intensity: 9f, glow: 0.45f);
+            Beam(headlight, "beam_high_" + side, LampType.SvetDaln, pitch: 1.5f, angle: 40f, range: 110f, intensity: 14f, glow: 0.8f);
             LampPart(body, "lamp_marker_front_" + side, new Vector3(s * (hw - 0.47f), headY - 0.01f, zF + 0.004f), new Vector3(0.08f, 0.06f, 0.03f), marker, LampType.SvetGabarit);
             var ft = LampPart(body, "lamp_turn_front_" + side, new Vector3(s * (hw - 0.07f), headY, zF - 0.01f), new Vector3(0.09f, 0.1f, 0.05f), amber, turnType);
             Glow(ft, "glow", turnType, new Color(1f, 0.55f, 0.1f), 0.22f, Vector3.UnitZ * 0.04f);
@@ -110,6 +110,7 @@ internal static class CarLights
         f.Brightness = glow;
         f.Color = new Color(1f, 0.95f, 0.85f, 0.8f);
         f.Size = 0.1f;
+        f.OneSided = true;
         go.AddComponent<LightFlareObject>().Type = type;
     }
 
@@ -117,7 +118,10 @@ internal static class CarLights
     {
         var go = new GameObject(name, lamp.Transform);
         go.Transform.LocalPosition = offset;
+        // It shines the way the lamp faces: out of the front or the back of the car.
+        if (offset.Z < 0f) go.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
         var f = go.AddComponent<LensFlare>();
+        f.OneSided = true;
         f.Brightness = brightness;
         f.Color = color;
         f.Size = 0.08f;

@@ -1,0 +1,54 @@
+using Gorodok.Content;
+using Gorodok.Content.Cars;
+using Gorodok.Menus;
+using Gorodok.Vehicle;
+
+namespace Gorodok.Tests.Content;
+
+/// <summary>The test ground's on-screen dashboard follows the car under control.</summary>
+public sealed class DashboardScreenTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public DashboardScreenTests()
+    {
+        BuiltInCars.Forget();
+        menuoptions.gear = 0;
+        SceneManager.Register(1, TestGround.SceneName, TestGround.Build);
+        SceneManager.LoadScene(1);
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        control.ClearRoster();
+        control.ResetInputState();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void ItShowsTheSpeedGearAndTheCarsLamps()
+    {
+        var dash = EngineObject.FindObjectOfType<UIPriborka>()!;
+        var e = control.carsList[control.currentCarNumber].GetComponent<engine>()!;
+        Input.Scripted.Tap(KeyCode.P);
+        Input.Scripted.Press(KeyCode.W);
+        bool sawBlink = false;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step();
+            bool lit = e.lightControl!.turnLeft;
+            Assert.Equal(lit, dash.icons[0]!.Color == dash.iconOnColors[0]);
+            Assert.Equal(lit, dash.icons[1]!.Color == dash.iconOnColors[1]);
+            sawBlink |= lit;
+        }
+        Assert.True(sawBlink);
+        Assert.True(e.realsp > 10);
+        Assert.Equal(UIPriborka.SpeedLabel(e.realsp), dash.SpeedText!.Content);
+        Assert.Equal(UIPriborka.GearLabel(e.gear), dash.GearText!.Content);
+        Assert.Equal(dash.iconOnColors[3], dash.icons[3]!.Color);   // low beam
+        Assert.Equal(dash.iconOffColor, dash.icons[4]!.Color);      // high beam
+        Assert.True(dash.fuelBar!.FillAmount is > 0.9f and <= 1f);
+        Assert.DoesNotContain("km/h", TestGroundHud.Compose(), StringComparison.Ordinal);
+    }
+}
