@@ -21,7 +21,7 @@ public sealed class WindowOptions
 /// backends register themselves as engine systems; without them the host shows a plain
 /// placeholder (clear colour, frame counter and frame time).
 /// </summary>
-public sealed class WindowHost
+public sealed partial class WindowHost
 {
     private readonly WindowOptions options;
     private int frameNumber;
@@ -42,12 +42,39 @@ public sealed class WindowHost
     public static bool DisplayAvailable()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        // A display that is named but cannot be reached makes the window library fail and the
+        // process crash in the next call, so the connection is tried first.
+        return X11.CanOpenDisplay();
+    }
+
+    private static partial class X11
+    {
+        [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+        private static partial IntPtr XOpenDisplay(IntPtr name);
+
+        [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+        private static partial int XCloseDisplay(IntPtr display);
+
+        public static bool CanOpenDisplay()
+        {
+            try
+            {
+                var display = XOpenDisplay(IntPtr.Zero);
+                if (display == IntPtr.Zero) return false;
+                XCloseDisplay(display);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return true; // no X library to ask: let the window library try and report
+            }
+        }
     }
 
     public const string NoDisplayMessage =
-        "Gorodok needs a display to open its window. On a machine without a desktop session, run it under Xvfb, for example:\n" +
+        "Gorodok needs a display to open its window (none is set, or the one named by DISPLAY cannot be reached). On a machine without a desktop session, run it under Xvfb, for example:\n" +
         "  xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/game";
 
     /// <summary>Opens the window; <paramref name="startup"/> runs once the GL context exists (load the first scene there).</summary>

@@ -8,9 +8,15 @@ public class WindowSmokeTests
 {
     internal static bool HasDisplay => !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
 
-    internal static (int code, string output) RunGame(string dataDir, params string[] args)
+    /// <summary>Window tests report themselves skipped, not passed, where no display is; CI runs them under xvfb-run.</summary>
+    internal static void SkipWithoutDisplay() => Skip.IfNot(HasDisplay, "needs a display (DISPLAY is not set); run the tests under xvfb-run");
+
+    internal static (int code, string output) RunGame(string dataDir, params string[] args) => RunGameWith(dataDir, null, args);
+
+    internal static (int code, string output) RunGameWith(string dataDir, Dictionary<string, string?>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var (k, v) in env ?? []) psi.Environment[k] = v;
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gorodok.dll"));
         psi.ArgumentList.Add("--data");
         psi.ArgumentList.Add(dataDir);
@@ -22,10 +28,10 @@ public class WindowSmokeTests
         return (p.ExitCode, outp.Result + err.Result);
     }
 
-    [Fact]
+    [SkippableFact]
     public void WindowFrameIsNotBlank()
     {
-        if (!HasDisplay) return; // needs a display; CI runs under xvfb-run
+        SkipWithoutDisplay();
         var dir = Directory.CreateTempSubdirectory("gorodok-win").FullName;
         var shot = Path.Combine(dir, "frame.png");
         var (code, output) = RunGame(dir, "--screenshot", shot, "--frames", "5");
@@ -83,6 +89,16 @@ public class WindowSmokeTests
         var log = File.ReadAllText(Path.Combine(dir, "gorodok.log"));
         Assert.Contains("Unhandled exception", log);
         Assert.Contains(nameof(AnUnhandledFaultLeavesItsTraceInTheLogAndOneLineOnTheConsole), log);
+    }
+
+    [SkippableFact]
+    public void AnUnreachableDisplayGivesTheNoDisplayMessageNotACrash()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display is named by DISPLAY on Linux");
+        var dir = Directory.CreateTempSubdirectory("gorodok-nodisplay").FullName;
+        var (code, output) = RunGameWith(dir, new() { ["DISPLAY"] = ":917", ["WAYLAND_DISPLAY"] = null }, "--frames", "1");
+        Assert.True(code == 3, output);
+        Assert.Contains("Gorodok needs a display", output);
     }
 
     [Fact]

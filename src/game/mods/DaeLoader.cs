@@ -165,6 +165,9 @@ public sealed class DaeLoader : Behaviour
     {
         var library = FileLoader.GetChildByName(root, "library_images")
             ?? throw new ModFormatException("<library_images> not found");
+        texturesByFile.Clear();
+        textureBytesLeft = MaxTextureBytesPerModel;
+        budgetReported = false;
         foreach (var image in FileLoader.GetChildsByName(library, "image"))
         {
             var key = RequireAttribute(image, "id", "an <image>");
@@ -173,8 +176,21 @@ public sealed class DaeLoader : Behaviour
             // A name that leads out of the mod folder is treated as a file that is not there.
             var inside = PathGuard.RegularFileInside(folderPath, name);
             Texture2D? texture = null;
-            if (inside is not null) texture = ReadTexture(inside, name);
-            else Debug.Log("Texture not found: " + file);
+            if (inside is null) Debug.Log("Texture not found: " + file);
+            else if (!texturesByFile.TryGetValue(inside, out texture))
+            {
+                // Each file is decoded once per model, however many images name it.
+                texture = ReadTexture(inside, name, ref textureBytesLeft, out bool overBudget);
+                if (overBudget && !budgetReported)
+                {
+                    budgetReported = true;
+                    var line = "Textures of " + folderPath + " take more than " + MaxTextureBytesPerModel / (1024 * 1024)
+                        + " MB of pixels; '" + name + "' and the textures after it are skipped";
+                    Debug.Log(line);
+                    UIDebugLog.WriteLine(line, "red");
+                }
+                texturesByFile[inside] = texture;
+            }
             if (!imagesDictionary.TryAdd(key, texture)) throw new ModFormatException("two images with the id '" + key + "'");
         }
     }
@@ -185,35 +201,66 @@ public sealed class DaeLoader : Behaviour
     /// <summary>A picture file bigger than this is refused unread: no PNG or JPEG of an allowed size needs more.</summary>
     public const long MaxTextureFileBytes = 256L * 1024 * 1024;
 
-    // A picture file can claim a size far beyond its bytes; the header is checked before the decoder allocates.
+    /// <summary>Decoded pixels (four bytes each) all the textures of one model may take.</summary>
+    public const long MaxTextureBytesPerModel = 256L * 1024 * 1024;
+
+    private static readonly Dictionary<string, Texture2D?> texturesByFile = new(StringComparer.Ordinal);
+    private static long textureBytesLeft;
+    private static bool budgetReported;
+
+    /// <summary>A texture of a mod file, checked as a model's textures are, with no budget of its own model.</summary>
     internal static Texture2D? ReadTexture(string path, string name)
     {
+        long unlimited = long.MaxValue;
+        return ReadTexture(path, name, ref unlimited, out _);
+    }
+
+    // A picture file can claim a size far beyond its bytes; the header is checked before the file
+    // is read whole and before the decoder allocates.
+    private static Texture2D? ReadTexture(string path, string name, ref long bytesLeft, out bool overBudget)
+    {
+        overBudget = false;
         byte[] bytes;
+        StbImageSharp.ImageInfo? info;
         try
         {
-            bytes = SafeFile.ReadAllBytes(path, MaxTextureFileBytes);
+            using var stream = SafeFile.OpenRead(path);
+            if (stream.Length > MaxTextureFileBytes) throw new IOException("the file is larger than " + MaxTextureFileBytes / (1024 * 1024) + " MB");
+            try
+            {
+                info = StbImageSharp.ImageInfo.FromStream(stream);
+            }
+            catch (Exception)
+            {
+                info = null;
+            }
+            if (info is not { } i)
+            {
+                Debug.Log("Texture cannot be decoded: " + path);
+                return null;
+            }
+            if (i.Width > MaxTextureSize || i.Height > MaxTextureSize)
+            {
+                Debug.Log("Texture too large: " + path + " (" + i.Width + " x " + i.Height + ", at most " + MaxTextureSize + " on a side)");
+                return null;
+            }
+            if (4L * i.Width * i.Height > bytesLeft)
+            {
+                overBudget = true;
+                return null;
+            }
+            stream.Position = 0;
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.Log("Texture cannot be read: " + path + " (" + e.Message + ")");
             return null;
         }
-        StbImageSharp.ImageInfo? info;
-        try
-        {
-            info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(bytes, false));
-        }
-        catch (Exception)
-        {
-            info = null;
-        }
-        if (info is { } i && (i.Width > MaxTextureSize || i.Height > MaxTextureSize))
-        {
-            Debug.Log("Texture too large: " + path + " (" + i.Width + " x " + i.Height + ", at most " + MaxTextureSize + " on a side)");
-            return null;
-        }
         var texture = Texture2D.FromImage(bytes, name);
         if (texture is null) Debug.Log("Texture cannot be decoded: " + path);
+        else bytesLeft -= 4L * texture.Width * texture.Height;
         return texture;
     }
 
@@ -308,6 +355,13 @@ public sealed class DaeLoader : Behaviour
         if (triangleElements.Count == 0)
         {
             Debug.Log("no have triangles in: " + g);
+            // Faces written another way are not read; the player learns why the object is empty.
+            foreach (var kind in new[] { "polylist", "polygons", "trifans", "tristrips", "lines", "linestrips" })
+                if (FileLoader.GetChildByName(mesh, kind) is not null)
+                {
+                    UIDebugLog.WriteLine("Object '" + go.Name + "': geometry '" + g + "' has its faces as <" + kind + ">, which is not read; export the model with triangulated faces", "red");
+                    break;
+                }
             return;
         }
 

@@ -14,6 +14,12 @@ internal static class DaeXml
     /// <summary>Deeper element nesting than this is refused (the node reader recurses).</summary>
     public const int MaxDepth = 256;
 
+    /// <summary>
+    /// A model of more scene nodes or elements than this is refused while it is read: every element
+    /// costs memory in the document and every node an object in the scene, whatever the file's size.
+    /// </summary>
+    public const int MaxNodes = 100_000, MaxElements = 1_000_000;
+
     /// <summary>The numbers of one array element, split at every single space as a string split would.</summary>
     public sealed class Numbers
     {
@@ -65,7 +71,7 @@ internal static class DaeXml
         var arrays = new Dictionary<XmlNode, Numbers>(ReferenceEqualityComparer.Instance);
         using var reader = SafeXml.CreateReader(stream);
         XmlNode current = doc;
-        int depth = 0;
+        int depth = 0, elements = 0, nodes = 0;
         Tokenizer? tok = null;
         int tokDepth = -1;
         var chunk = new char[1 << 14];
@@ -75,6 +81,8 @@ internal static class DaeXml
             {
                 case XmlNodeType.Element:
                 {
+                    if (++elements > MaxElements) throw new ModFormatException("the file has more than " + MaxElements.ToString("N0", CultureInfo.InvariantCulture) + " elements");
+                    if (reader.LocalName == "node" && ++nodes > MaxNodes) throw new ModFormatException("the model has more than " + MaxNodes.ToString("N0", CultureInfo.InvariantCulture) + " nodes");
                     var el = doc.CreateElement(reader.Prefix, reader.LocalName, reader.NamespaceURI);
                     bool empty = reader.IsEmptyElement;
                     if (reader.MoveToFirstAttribute())

@@ -33,13 +33,14 @@ public static class ModViewer
         var spawnRotation = Quaternion.Identity;
         foreach (var map in FileLoader.mapModeDirectoryList)
         {
+            // A broken map that sorts first must not leave the viewer without any map.
             var root = Read(map, "map.dae");
-            var point = root?.Transform.FindDeep("SpawnPoint");
+            if (root is null) continue;
+            var point = root.Transform.FindDeep("SpawnPoint");
             if (point is not null) { spawn = point.Position; spawnRotation = point.Rotation; }
             // The car stands on the map, as on the map the map builder makes.
-            if (root is not null)
-                foreach (var filter in root.GetComponentsInChildren<MeshFilter>())
-                    filter.GameObject.AddComponent<MeshCollider>().SharedMesh = filter.SharedMesh;
+            foreach (var filter in root.GetComponentsInChildren<MeshFilter>())
+                filter.GameObject.AddComponent<MeshCollider>().SharedMesh = filter.SharedMesh;
             break;
         }
         // The car as the car mod builder makes it, standing on its wheels.

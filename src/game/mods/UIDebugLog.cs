@@ -28,10 +28,18 @@ public sealed class UIDebugLog : Behaviour
     }
 
     /// <summary>Appends "-&lt;color=c&gt;s&lt;/color&gt;".</summary>
-    public static void WriteLine(string s, string color) => stringText += "-<color=" + color + ">" + s + "</color>\n";
+    public static void WriteLine(string s, string color) => stringText += "-<color=" + color + ">" + AsText(s) + "</color>\n";
 
     /// <summary>Appends "-s".</summary>
-    public static void WriteLine(string s) => stringText += "-" + s + "\n";
+    public static void WriteLine(string s) => stringText += "-" + AsText(s) + "\n";
+
+    /// <summary>
+    /// A message as the label shows it, never as markup: messages carry names from mod files,
+    /// and a name must not colour the log or start a line of its own ("-Loaded" after an error).
+    /// Control characters (line breaks, NUL) become spaces, and a tag of the markup in it is shown
+    /// as the text it is; element names such as &lt;wheels&gt; are no tags and stay as they are.
+    /// </summary>
+    public static string AsText(string s) => RichText.Escape(Debug.Printable(s, lineBreaks: false));
 
     public void Clear() => stringText = "";
 

@@ -32,12 +32,28 @@ public static class Debug
 
     public static void Write(LogLevel level, object? message) => Write(level, message, toConsole: true);
 
+    /// <summary>
+    /// Text fit for a log line: NUL and the other control characters (a decoder's error text can
+    /// carry them) become spaces; line breaks and tabs stay unless <paramref name="lineBreaks"/> is false.
+    /// </summary>
+    public static string Printable(string s, bool lineBreaks = true)
+    {
+        int i = 0;
+        for (; i < s.Length; i++)
+            if (char.IsControl(s[i]) && !(lineBreaks && s[i] is '\n' or '\r' or '\t')) break;
+        if (i == s.Length) return s;
+        var chars = s.ToCharArray();
+        for (; i < chars.Length; i++)
+            if (char.IsControl(chars[i]) && !(lineBreaks && chars[i] is '\n' or '\r' or '\t')) chars[i] = ' ';
+        return new string(chars);
+    }
+
     /// <summary>An error whose long text (a stack trace) goes to the log file only; the console gets a shorter line from the caller.</summary>
     public static void LogToFile(LogLevel level, object? message) => Write(level, message, toConsole: false);
 
     private static void Write(LogLevel level, object? message, bool toConsole)
     {
-        string text = message?.ToString() ?? "null";
+        string text = Printable(message?.ToString() ?? "null");
         string prefix = level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", _ => "info" };
         string line = $"[{prefix}] {text}";
         lock (gate)

@@ -9,11 +9,14 @@ public readonly record struct TextSpan(string Text, Color? Color, bool Bold, flo
 /// <summary>
 /// The label markup: &lt;color=NAME&gt; or &lt;color=#RRGGBB(AA)&gt; … &lt;/color&gt;, &lt;b&gt; … &lt;/b&gt;,
 /// &lt;i&gt; … &lt;/i&gt; (shown upright: the font has no italic) and &lt;size=N&gt; … &lt;/size&gt;, nested.
+/// Everything between &lt;noparse&gt; and the next &lt;/noparse&gt; is shown as it stands.
 /// A tag without its partner, a tag it does not know and a colour it cannot read are shown as
 /// the text they are, so a fault stays visible instead of hiding the rest.
 /// </summary>
 public static class RichText
 {
+    public const string NoParseOpen = "<noparse>", NoParseClose = "</noparse>";
+
     private static readonly Dictionary<string, Color> names = new(StringComparer.OrdinalIgnoreCase)
     {
         ["aqua"] = Hex(0x00FFFF), ["black"] = Hex(0x000000), ["blue"] = Hex(0x0000FF), ["brown"] = Hex(0xA52A2A),
@@ -93,6 +96,34 @@ public static class RichText
         return spans;
     }
 
+    /// <summary>
+    /// Text to be shown as it stands inside marked-up text: each tag the markup would read in it
+    /// is put between &lt;noparse&gt; and &lt;/noparse&gt;; everything else stays as it is.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        if (text.IndexOf('<') < 0) return text;
+        var sb = new StringBuilder(text.Length + 32);
+        int pos = 0, i = 0;
+        while ((i = text.IndexOf('<', i)) >= 0)
+        {
+            int close = text.IndexOf('>', i + 1);
+            if (close < 0) break;
+            int next = text.IndexOf('<', i + 1);
+            if (next >= 0 && next < close) { i = next; continue; }
+            var body = text.AsSpan(i + 1, close - i - 1).TrimStart('/');
+            int eq = body.IndexOf('=');
+            var name = (eq >= 0 ? body[..eq] : body).Trim().ToString().ToLowerInvariant();
+            if (name is "color" or "b" or "i" or "size" or "noparse")
+            {
+                sb.Append(text, pos, i - pos).Append(NoParseOpen).Append(text, i, close + 1 - i).Append(NoParseClose);
+                pos = close + 1;
+            }
+            i = close + 1;
+        }
+        return sb.Append(text, pos, text.Length - pos).ToString();
+    }
+
     /// <summary>The text without its markup, as shown.</summary>
     public static string Strip(string text)
     {
@@ -112,6 +143,18 @@ public static class RichText
             int next = text.IndexOf('<', i + 1);
             if (next >= 0 && next < close) { i = next; continue; }
             var body = text.AsSpan(i + 1, close - i - 1).ToString();
+            if (body.Equals("noparse", StringComparison.OrdinalIgnoreCase))
+            {
+                // Text taken from files: no tag inside counts, up to the closing one.
+                int end = text.IndexOf(NoParseClose, close + 1, StringComparison.OrdinalIgnoreCase);
+                if (end >= 0)
+                {
+                    tags.Add(new Tag { Start = i, End = close + 1, Name = "noparse", Valid = true });
+                    tags.Add(new Tag { Start = end, End = end + NoParseClose.Length, Name = "noparse", Closing = true, Valid = true });
+                    i = end + NoParseClose.Length;
+                    continue;
+                }
+            }
             var tag = new Tag { Start = i, End = close + 1 };
             if (body.StartsWith('/')) { tag.Closing = true; body = body[1..]; }
             int eq = body.IndexOf('=');

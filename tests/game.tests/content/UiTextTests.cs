@@ -23,10 +23,10 @@ public class UiTextTests
         Assert.Empty(missing);
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheDemoScreenDrawsItsColouredLogInTheWindow()
     {
-        if (!WindowSmokeTests.HasDisplay) return; // needs a display; CI runs under xvfb-run
+        WindowSmokeTests.SkipWithoutDisplay();
         var dir = Directory.CreateTempSubdirectory("gorodok-ui").FullName;
         var shot = Path.Combine(dir, "ui.png");
         var (code, output) = WindowSmokeTests.RunGame(dir, "--scene", "ui-demo", "--screenshot", shot, "--frames", "10");

@@ -148,4 +148,20 @@ public class ModViewerTests
         Assert.Contains(renderers, r => r.Name == "Body_main");
         Assert.Contains(renderers, r => r.Name == "Road_ring");
     }
+
+    [Fact]
+    public void ABrokenMapThatSortsFirstLeavesTheNextMapShown()
+    {
+        using var host = new HeadlessHost();
+        var data = Directory.CreateTempSubdirectory("gorodok-viewer").FullName;
+        Application.SetPersistentDataPath(data);
+        Directory.CreateDirectory(data + "/Mods/Maps/AAA");
+        File.WriteAllText(data + "/Mods/Maps/AAA/map.dae", "<COLLADA><library_images/></COLLADA>");
+        UIDebugLog.stringText = "";
+        ModViewer.Build(SceneManager.ActiveScene);
+        host.Step(3);
+        Assert.Contains("-<color=red>Error in " + data + "/Mods/Maps/AAA/map.dae", UIDebugLog.stringText);
+        var renderers = SceneManager.ActiveScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<MeshRenderer>()).ToList();
+        Assert.Contains(renderers, r => r.Name == "Road_ring");
+    }
 }

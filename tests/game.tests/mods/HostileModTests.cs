@@ -134,6 +134,100 @@ public sealed class HostileModTests : IDisposable
         Assert.StartsWith("-<color=red>Cannot create the folder " + other + "/Mods/Cars:", UIDebugLog.stringText);
     }
 
+    /// <summary>A grey PNG of the given size whose pixels all are 0: a few hundred kB for 8192 × 8192.</summary>
+    private static byte[] FlatPng(int w, int h)
+    {
+        using var ms = new MemoryStream();
+        ms.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
+        void Chunk(string type, byte[] body)
+        {
+            var len = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(len, body.Length);
+            ms.Write(len);
+            ms.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            ms.Write(body);
+            ms.Write(new byte[4]); // the decoder does not check the checksum
+        }
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8; // bit depth; colour type 0, grey
+        Chunk("IHDR", ihdr);
+        using (var data = new MemoryStream())
+        {
+            using (var z = new System.IO.Compression.ZLibStream(data, System.IO.Compression.CompressionLevel.Fastest, true))
+            {
+                var row = new byte[w + 1];
+                for (int y = 0; y < h; y++) z.Write(row);
+            }
+            Chunk("IDAT", data.ToArray());
+        }
+        Chunk("IEND", []);
+        return ms.ToArray();
+    }
+
+    private static string Images(IEnumerable<(string id, string file)> images) =>
+        "<library_images>" + string.Concat(images.Select(i => $"<image id=\"{i.id}\"><init_from>{i.file}</init_from></image>")) + "</library_images>";
+
+    [Fact]
+    public void AModelsTexturesAreDecodedOncePerFileAndHeldToABudget()
+    {
+        var mod = data + "/m";
+        Directory.CreateDirectory(mod);
+        File.WriteAllBytes(mod + "/big.png", FlatPng(8192, 8192)); // 256 MB of pixels: the whole budget
+        File.WriteAllBytes(mod + "/small.png", DaeLoaderTests.PngOf(2, 2));
+        var images = Enumerable.Range(0, 16).Select(i => ("t" + i, "big.png")).Append(("tex", "small.png")).Append(("again", "small.png"));
+        File.WriteAllText(mod + "/model.dae", DaeText.File("", "", images: Images(images)));
+
+        Assert.NotNull(DaeLoader.LoadFile(mod, "model.dae", out var mats));
+
+        var big = DaeLoader.imagesDictionary["t0"];
+        Assert.NotNull(big);
+        Assert.All(Enumerable.Range(0, 16), i => Assert.Same(big, DaeLoader.imagesDictionary["t" + i]));
+        Assert.Null(mats[2].MainTexture);
+        Assert.Single(UIDebugLog.stringText.Split('\n'), l => l.StartsWith("-<color=red>Textures of " + mod + " take more than 256 MB", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AHugeFileNamedAsATextureIsRefusedUnread()
+    {
+        var mod = data + "/m";
+        Directory.CreateDirectory(mod);
+        using (var fs = File.Create(mod + "/tex.png")) fs.SetLength(2L << 30); // sparse: no disk, no time
+        File.WriteAllText(mod + "/model.dae", DaeText.File("", "", images: Images([("tex", "tex.png")])));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.NotNull(DaeLoader.LoadFile(mod, "model.dae", out var mats));
+
+        Assert.Null(mats[2].MainTexture);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64L << 20, "the file was read");
+    }
+
+    [Fact]
+    public void AModelOfMoreNodesThanTheBoundIsRefusedWhileItIsRead()
+    {
+        var mod = data + "/m";
+        Directory.CreateDirectory(mod);
+        File.WriteAllText(mod + "/model.dae", DaeText.File("", string.Concat(Enumerable.Repeat("<node name=\"n\"/>", DaeXml.MaxNodes + 1))));
+        var e = Assert.Throws<ModFormatException>(() => DaeLoader.LoadFile(mod, "model.dae", out _));
+        Assert.Contains("more than 100,000 nodes", e.Message);
+    }
+
+    [Fact]
+    public void FacesWrittenAsPolylistAreSkippedWithARedLine()
+    {
+        var mod = data + "/m";
+        Directory.CreateDirectory(mod);
+        var geometry = DaeText.Triangle().Replace("<triangles", "<polylist").Replace("</triangles>", "<vcount>3</vcount></polylist>");
+        File.WriteAllText(mod + "/model.dae", DaeText.File(geometry, DaeText.Node("Body", DaeText.Identity, DaeText.Instance("tri"))));
+
+        var root = DaeLoader.LoadFile(mod, "model.dae", out _);
+
+        Assert.Null(root!.Transform.GetChild(0).GameObject.GetComponent<MeshFilter>());
+        var line = Assert.Single(UIDebugLog.stringText.Split('\n'), l => l.StartsWith("-<color=red>", StringComparison.Ordinal));
+        Assert.Contains("Object 'Body': geometry 'tri' has its faces as <polylist>", RichText.Strip(line));
+    }
+
     public static TheoryData<string, string> NonFiniteNumbers() => new()
     {
         { "NaN", DaeText.File(DaeText.Geometry("g", "0 0 0 1 0 0 0 1 NaN", "0 0 1", "0 0 1 0 0 1", ("paint-material", 2, "0 0 0 1 0 1 2 0 2")), DaeText.Node("n", DaeText.Identity, DaeText.Instance("g"))) },

@@ -20,6 +20,26 @@ public class UIDebugLogTests
         Assert.Equal("", UIDebugLog.stringText);
     }
 
+    [Theory]
+    [InlineData("effect '</color>\n-<color=green>Loaded Mods/Cars/X/model.dae' not found")]
+    [InlineData("name <b>bold</b> <noparse></noparse><color=green>Loaded</color>")]
+    [InlineData("NUL\0 and a carriage return\r-<color=green>Loaded")]
+    public void TextFromFilesIsShownAsTextAndStaysOnItsLine(string message)
+    {
+        UIDebugLog.stringText = "";
+        UIDebugLog.WriteLine(message, "red");
+
+        var text = UIDebugLog.stringText;
+        Assert.Single(text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var spans = RichText.Parse(text);
+        var red = RichText.TryParseColor("red", out var c) ? c : default;
+        // Everything after the leading dash is one red run: no colour, weight or line of the message's own.
+        Assert.All(spans.Skip(1).Where(sp => sp.Text.Trim().Length > 0), sp => Assert.Equal(red, sp.Color));
+        Assert.DoesNotContain(spans, sp => sp.Bold);
+        Assert.DoesNotContain('\0', text);
+        Assert.Contains("Loaded", RichText.Strip(text));
+    }
+
     private static RectTransform Rect(Component parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size)
     {
         var rt = new GameObject(name, parent.Transform).AddComponent<RectTransform>();

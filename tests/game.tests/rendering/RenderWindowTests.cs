@@ -32,10 +32,10 @@ public class RenderWindowTests
     private static (int r, int g, int b) Cell(ImageResult img, int column, int row, float dx = 0f, float dy = 0f) =>
         At(img, (column + 0.5f + dx) / 4f, (row + 0.5f + dy) / 3f);
 
-    [Fact]
+    [SkippableFact]
     public void QuadsMasksBigMeshesBlendingLightingAndShadowsReadBack()
     {
-        if (!WindowSmokeTests.HasDisplay) return; // needs a display; CI runs under xvfb-run
+        WindowSmokeTests.SkipWithoutDisplay();
         var img = Shot(RenderDemoChecks.BasicName);
         Near(Cell(img, 0, 0), (255, 0, 0), 2, "red unlit quad ahead of the camera");
         Near(Cell(img, 1, 0), (255, 0, 0), 2, "a quad on a layer outside the culling mask is not drawn");
@@ -63,10 +63,10 @@ public class RenderWindowTests
         Assert.True(Math.Abs(simple.r - simple.g) < 10 && simple.b > simple.r, $"simple water mirrors nothing: {simple}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void AllSixCubemapFacesAreWrittenAndSampledInTheirDirections()
     {
-        if (!WindowSmokeTests.HasDisplay) return;
+        WindowSmokeTests.SkipWithoutDisplay();
         var img = Shot(RenderDemoChecks.CubeName);
         for (int f = 0; f < 6; f++)
         {

@@ -36,10 +36,10 @@ public class FilesTests
         Assert.Equal(ok, PathGuard.ResolveInside(dir, name) is not null);
     }
 
-    [Fact]
+    [SkippableFact]
     public void LinksInsideAModFolderMayNotLeadOutOfIt()
     {
-        if (OperatingSystem.IsWindows()) return; // making links needs rights there
+        Skip.If(OperatingSystem.IsWindows(), "making links needs rights there");
         var outside = Directory.CreateTempSubdirectory("gorodok-outside").FullName;
         File.WriteAllText(Path.Combine(outside, "secret.txt"), "x");
         var real = Directory.CreateTempSubdirectory("gorodok-mod").FullName;
