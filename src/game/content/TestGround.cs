@@ -67,7 +67,7 @@ public static class TestGround
         return m;
     }
 
-    private static void BuildGround()
+    public static void BuildGround()
     {
         var asphalt = Surface("asphalt", new Color(0.2f, 0.2f, 0.21f));
         var dirt = Surface("obochina01", new Color(0.45f, 0.34f, 0.22f));

@@ -41,7 +41,7 @@ public sealed class TestGroundPause : Behaviour
     public void ToMenu()
     {
         pause?.ClosePause();
-        SceneManager.LoadScene(GameScenes.Boot);
+        SceneManager.LoadScene(GameScenes.FirstMenu);
     }
 
     protected override void Update()

@@ -6,7 +6,7 @@ namespace Gorodok.Menus;
 /// The settings block and its option file, the settings screen of the garage and the master
 /// volume. The settings are process-wide statics: every other subsystem reads them directly.
 /// </summary>
-public sealed class menuoptions : Behaviour
+public sealed partial class menuoptions : Behaviour
 {
     public const string OptionFileName = "option.wbq";
 
@@ -84,6 +84,7 @@ public sealed class menuoptions : Behaviour
 
     protected override void Update()
     {
+        if (garage) UpdateGarageScreens();
         if (soundVolume != lastSoundVolume)
         {
             lastSoundVolume = soundVolume;

@@ -120,7 +120,7 @@ public sealed class SettingsSceneTests : OptionsFixture
 
         ButtonNamed("MenuButton").Press();
         host.Step();
-        Assert.Equal(GameScenes.Boot, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(GameScenes.FirstMenu, SceneManager.ActiveScene.BuildIndex);
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(ButtonNamed("ExitButton").GameObject.ActiveInHierarchy);
     }

@@ -67,7 +67,8 @@ public static class SettingsScreen
         return panel.GameObject;
     }
 
-    private static GameObject BuildSettings(Transform parent, menuoptions options)
+    /// <summary>The settings screen: a scrolled list of the settings, the volume and the language, with Accept and Cancel.</summary>
+    internal static GameObject BuildSettings(Transform parent, menuoptions options)
     {
         var screen = Node("menuSettingsCanvas", parent);
         Stretch(screen);
@@ -130,6 +131,8 @@ public static class SettingsScreen
         var (eng, _) = Button("ENG", langRow.Transform, Marked(62), options.ClickButtonENG);
         Place(eng.GameObject, new Vector2(0f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-7f, 0f), new Vector2(-14f, 0f));
         var (rus, _) = Button("RUS", langRow.Transform, Marked(63), options.ClickButtonRUS);
+        // The language in use shows on its button.
+        langRow.AddComponent<LanguageButtons>().buttons = [(Image)eng.TargetGraphic!, (Image)rus.TargetGraphic!];
         Place(rus.GameObject, new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(7f, 0f), new Vector2(-14f, 0f));
         y += RowHeight + RowGap;
         scroll.Content.SizeDelta = new Vector2(0f, y + 10f);

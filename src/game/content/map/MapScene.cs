@@ -1,0 +1,55 @@
+using Gorodok.Cameras;
+using Gorodok.Cars;
+using Gorodok.Content.Menus;
+using Gorodok.Menus;
+using Gorodok.Mods;
+using Gorodok.Vehicle;
+
+namespace Gorodok.Content.Map;
+
+/// <summary>
+/// The map scene, where the player drives: the built-in map (or the chosen map mod in its
+/// place), the spawn point with the player's car, the car camera, the driving buttons, the pause
+/// panel, the frame-rate counter and the loading screen.
+/// </summary>
+public static class MapScene
+{
+    public const string SceneName = "map";
+
+    public static void Build(Scene scene)
+    {
+        control.ResetInputState();
+        menupause.onoff = 0;
+        Time.TimeScale = 1f;
+
+        var world = MapWorld.Build(scene);
+
+        var spawner = InterimSpawner.Create(world.SpawnPosition, world.SpawnRotation);
+
+        // The mods: the folder scan runs before the first frame, then the chosen map mod (if
+        // any) replaces the built-in map and moves the spawn point before the car appears.
+        var mods = new GameObject("FileLoader");
+        mods.SetActive(false);
+        var loader = mods.AddComponent<FileLoader>();
+        var mapMod = mods.AddComponent<MapModLoader>();
+        mapMod.SpawnPoint = spawner.Transform;
+        mapMod.Sun = world.Sun.Transform;
+        mapMod.disableObjects = [world.Root];
+        loader.mapModLoader = mapMod;
+        mods.SetActive(true);
+
+        var ui = TestGroundTouchButtons.Build();
+        var cam = new GameObject("MainCamera") { Tag = "MainCamera" };
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 60f;
+        c.FarClipPlane = 1500f;
+        c.ClearFlags = CameraClearFlags.SolidColor;
+        c.BackgroundColor = new Color(0.62f, 0.74f, 0.88f);
+        cam.AddComponent<TestGroundCamera>();
+        cam.AddComponent<AudioListener>();
+        TestGroundHud.Create();
+        MapPause.Create(ui.GameObject.GetComponent<menupause>()!);
+        FpsCounter.Build();
+        LoadingScreen.Build();
+    }
+}

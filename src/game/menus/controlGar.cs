@@ -1,0 +1,68 @@
+namespace Gorodok.Menus;
+
+/// <summary>
+/// The garage's light buttons: headlights, left and right signals and hazard, as four squares
+/// along the bottom-right edge drawn in the immediate-mode pass, and the keys L, Q, E and F.
+/// They work only on the garage view.
+/// </summary>
+public sealed class controlGar : Behaviour
+{
+    /// <summary>Headlights of the shown car on.</summary>
+    public static bool svet;
+
+    /// <summary>Signals of the shown car: 0 off, 1 left, 2 right, 3 hazard.</summary>
+    public static int povor;
+
+    public Texture? SVET, POVORL, POVORR, POVORA;
+
+    // Screen rectangles, origin at the top left.
+    [NonSerialized] public Rect _svet, _povorl, _povorr, _povora;
+    [NonSerialized] public float wight = -1f;
+
+    protected override void Update()
+    {
+        if (menuoptions.ind != 0) return;
+        Layout();
+        int h = Screen.Height;
+        for (int n = 0; n < Input.TouchCount; n++)
+        {
+            var t = Input.GetTouch(n);
+            if (t.Phase != TouchPhase.Began) continue;
+            var p = new Vector2(t.Position.X, h - t.Position.Y);
+            if (_svet.Contains(p)) svet = !svet;
+            else if (_povorl.Contains(p)) Signal(1);
+            else if (_povorr.Contains(p)) Signal(2);
+            else if (_povora.Contains(p)) Signal(3);
+        }
+        if (Input.GetKeyDown(KeyCode.L)) svet = !svet;
+        if (Input.GetKeyDown(KeyCode.Q)) Signal(1);
+        if (Input.GetKeyDown(KeyCode.E)) Signal(2);
+        if (Input.GetKeyDown(KeyCode.F)) Signal(3);
+    }
+
+    // A second press of the same signal switches it off; another one takes over.
+    private static void Signal(int kind) => povor = povor == kind ? 0 : kind;
+
+    /// <summary>Places the four squares for the current screen; recomputed when the width changes.</summary>
+    public void Layout()
+    {
+        if (wight == Screen.Width) return;
+        wight = Screen.Width;
+        int w = Screen.Width, h = Screen.Height;
+        float a = h / 100 * 25, s = a * 0.5f;
+        _svet = new Rect(w - s, h - s, s, s);
+        _povorr = new Rect(w - a, h - s, s, s);
+        _povora = new Rect(w - 1.5f * a, h - s, s, s);
+        _povorl = new Rect(w - 2f * a, h - s, s, s);
+    }
+
+    protected override void OnGUI()
+    {
+        if (menuoptions.ind != 0 || loadskr.loading) return;
+        Layout();
+        GUI.DrawTexture(_svet, SVET);
+        GUI.DrawTexture(_povorl, POVORL);
+        GUI.DrawTexture(_povorr, POVORR);
+        GUI.DrawTexture(_povora, POVORA);
+    }
+}

@@ -1,0 +1,221 @@
+using System.Xml;
+using Gorodok.Ads;
+using Gorodok.Mods;
+
+namespace Gorodok.Menus;
+
+// The garage scene's screens: which canvas shows for the screen index, the main menu's
+// handlers, the car choice, the about page's links and the map mods list.
+public sealed partial class menuoptions : IMapModListReceiver
+{
+    public const int GarageView = 0, MainMenu = 1, SettingsMenu = 2, AboutPage = 5, ExitPage = 6, MapModsPage = 7, LogPage = 8;
+
+    [NonSerialized] public int lastind = -1;
+
+    // The garage scene's canvases, set in the scene.
+    public GameObject? mainGarageCanvas;
+    public GameObject? menuCanvas;
+    public GameObject? mainMenuCanvas;
+    public GameObject? menuSettingsCanvas;
+    public GameObject? menuAboutTheDeveloperCanvas;
+    public GameObject? menuExitCanvas;
+    public GameObject? menuMapMods;
+    public GameObject? menuLog;
+
+    /// <summary>The scrolled content of the map mods list and the template of one of its buttons.</summary>
+    public RectTransform? mapModesMenuContent;
+    public GameObject? mapModeButtonPrefab;
+    public int columnCount = 2;
+    public int buttonWidth = 520;
+    public int buttonHeight = 350;
+
+    [NonSerialized] public string[] mapModeTitleList = [];
+    [NonSerialized] public List<Texture2D?> mapMenuImages = new();
+
+    /// <summary>Shown on the about page when no privacy policy page is set.</summary>
+    public GameObject? privacyTextPanel;
+
+    private void UpdateGarageScreens()
+    {
+        if (ind == lastind) return;
+        if (lastind == GarageView) GeneralAdsManager.instance?.ShowBanner();
+        lastind = ind;
+        Show(mainGarageCanvas, ind == GarageView);
+        Show(menuCanvas, ind != GarageView);
+        Show(mainMenuCanvas, ind == MainMenu);
+        Show(menuSettingsCanvas, ind == SettingsMenu);
+        Show(menuAboutTheDeveloperCanvas, ind == AboutPage);
+        Show(menuExitCanvas, ind == ExitPage);
+        Show(menuMapMods, ind == MapModsPage);
+        Show(menuLog, ind == LogPage);
+    }
+
+    private static void Show(GameObject? go, bool on)
+    {
+        if (go != null && go.ActiveSelf != on) go.SetActive(on);
+    }
+
+    public void ClickButtonOpenMenu() => ind = MainMenu;
+    public void ClickButtonOpenMenuMapMods() => ind = MapModsPage;
+
+    public void ClickButtonContinue()
+    {
+        ind = GarageView;
+        GeneralAdsManager.instance?.HideBanner();
+    }
+
+    public void ClickButtonAboutTheDeveloper()
+    {
+        ind = AboutPage;
+        if (privacyTextPanel != null) privacyTextPanel.SetActive(false);
+    }
+
+    public void ClickButtonExit() => ind = ExitPage;
+    public void ClickButtonExitYes() => Application.Quit();
+
+    /// <summary>Back from the about page and the quit question to the main menu, from the log to the map mods; elsewhere nothing.</summary>
+    public void ClickButtonBack()
+    {
+        if (ind == AboutPage || ind == ExitPage) ind = MainMenu;
+        else if (ind == LogPage) ind = MapModsPage;
+    }
+
+    public void ClickButtonLog()
+    {
+        ind = LogPage;
+        // The screen is shown at once, so the log's label has its size when it is laid out.
+        Show(menuCanvas, true);
+        Show(menuMapMods, false);
+        Show(menuLog, true);
+        UIDebugLog.UpdateTextOnGUI();
+    }
+
+    public void ClickButtonSwapLeft()
+    {
+        numbCar = numbCar - 1 < 0 ? carLenght - 1 : numbCar - 1;
+        Cars.spawn.numbcar = numbCar;
+    }
+
+    public void ClickButtonSwapRight()
+    {
+        numbCar = numbCar + 1 > carLenght - 1 ? 0 : numbCar + 1;
+        Cars.spawn.numbcar = numbCar;
+    }
+
+    public void ClickButtonVK() => Application.OpenURL(GameLinks.VK);
+    public void ClickButtonFacebook() => Application.OpenURL(GameLinks.Facebook);
+    public void ClickButtonTwitter() => Application.OpenURL(GameLinks.Twitter);
+    public void ClickButtonYouTube() => Application.OpenURL(GameLinks.YouTube);
+    public void ClickButtonGooglePlay() => Application.OpenURL(GameLinks.GooglePlay);
+
+    public void ClickButtonPrivacyPolicy()
+    {
+        if (!string.IsNullOrEmpty(GameLinks.PrivacyPolicy)) Application.OpenURL(GameLinks.PrivacyPolicy);
+        else if (privacyTextPanel != null) privacyTextPanel.SetActive(!privacyTextPanel.ActiveSelf);
+    }
+
+    /// <summary>Drives off to map id <paramref name="i"/>: below consts.KolvoMap a built-in map, else a map mod.</summary>
+    public void ButtonChangeMap(int i)
+    {
+        ind = GarageView;
+        GeneralAdsManager.instance?.HideBanner();
+        MapModLoader.currentMapID = i;
+        var go = GetComponent<menu>();
+        if (go != null) go.GoToMapLevel();
+        else loadskr.level = menu.MapScene;
+    }
+
+    /// <summary>Builds the map mods list: a button per folder with its preview and title, on a grid of <see cref="columnCount"/> columns.</summary>
+    public void UpdateMapModesMenu(List<string> mapModeDirectoryList)
+    {
+        int count = mapModeDirectoryList.Count;
+        consts.countMapMode = count;
+        mapModeTitleList = new string[count];
+        mapMenuImages = new List<Texture2D?>(count);
+        for (int n = 0; n < count; n++)
+        {
+            string folder = mapModeDirectoryList[n];
+            GameObject? button = null;
+            if (mapModeButtonPrefab != null && mapModesMenuContent != null)
+            {
+                button = Instantiate(mapModeButtonPrefab, mapModesMenuContent.Transform);
+                button.SetActive(true);
+                int row = n / columnCount, column = n - columnCount * row;
+                var rt = button.GetComponent<RectTransform>();
+                if (rt != null)
+                    rt.AnchoredPosition = new Vector2(buttonWidth / 2 * (1 - columnCount) + column * buttonWidth, -(row + 0.5f) * buttonHeight);
+            }
+
+            var preview = ReadPreview(folder);
+            mapMenuImages.Add(preview);
+            string title = ReadTitle(folder);
+            mapModeTitleList[n] = title;
+
+            if (button == null) continue;
+            var image = button.Transform.Find("CarModeImage")?.GetComponent<RawImage>();
+            if (image != null) image.Texture = preview;
+            var text = button.Transform.Find("CarModeText")?.GetComponent<Text>();
+            if (text != null) text.Content = title;
+            int id = consts.KolvoMap + n;
+            var click = button.GetComponent<Button>();
+            click?.OnClick.AddListener(() => ButtonChangeMap(id));
+        }
+        if (mapModesMenuContent != null)
+            mapModesMenuContent.SizeDelta = new Vector2(mapModesMenuContent.SizeDelta.X, buttonHeight * ((count - 1) / columnCount + 1));
+    }
+
+    private static void LogRed(string s)
+    {
+        Debug.Log(s);
+        UIDebugLog.WriteLine(s, "red");
+    }
+
+    /// <summary>The folder's preview picture, or null with a log line when there is none.</summary>
+    public static Texture2D? ReadPreview(string folder)
+    {
+        string path = folder + "/preview.png";
+        // A link named preview.png that leads out of the mod folder counts as no preview.
+        var inside = PathGuard.ResolveInside(folder, "preview.png");
+        if (inside is null || !File.Exists(inside))
+        {
+            LogRed("Preview image not found: " + path);
+            return null;
+        }
+        return DaeLoader.ReadTexture(inside, "preview");
+    }
+
+    /// <summary>The title in the folder's parameter file, or "No Name" with the log line that says why.</summary>
+    public static string ReadTitle(string folder)
+    {
+        string path = folder + "/parameters.xml";
+        var inside = PathGuard.ResolveInside(folder, "parameters.xml");
+        if (inside is null || !File.Exists(inside))
+        {
+            LogRed("File parameters not found: " + path);
+            return NoName;
+        }
+        XmlDocument doc;
+        try
+        {
+            doc = SafeXml.Load(inside);
+        }
+        catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            LogRed("Error in " + path + ": " + e.Message);
+            return NoName;
+        }
+        try
+        {
+            var title = FileLoader.GetChildByName(doc.DocumentElement, "title")
+                ?? throw new ModFormatException("no <title>");
+            return title.InnerText;
+        }
+        catch (ModFormatException)
+        {
+            LogRed("Not found or error in <title> in " + path);
+            return NoName;
+        }
+    }
+
+    public const string NoName = "No Name";
+}
