@@ -134,7 +134,8 @@ public sealed class CarColor : Behaviour
         var values = ReadValues(out _);
         if (values is null)
         {
-            Debug.LogWarning(ColorFileName + " cannot be read as numbers; car " + id + " takes the default colour.");
+            // No file yet (a scene started without the garage) is no fault; a broken one is.
+            if (File.Exists(ColorFilePath)) Debug.LogWarning(ColorFileName + " cannot be read as numbers; car " + id + " takes the default colour.");
             return Default;
         }
         int at = id * 6 + k * 3;

@@ -10,7 +10,7 @@ namespace Gorodok.Content.Garage;
 /// </summary>
 public sealed class GarageCarLights : Behaviour
 {
-    public InterimSpawner? spawner;
+    public spawn? spawner;
     [NonSerialized] private GameObject? dressed;
     [NonSerialized] private Vehicle.lights? own;
 

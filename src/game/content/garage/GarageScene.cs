@@ -34,7 +34,7 @@ public static class GarageScene
         GarageRoom.Build();
 
         // The spawner shows the chosen car at the centre of the bay, nose towards the door.
-        var spawner = InterimSpawner.Create(new Vector3(0f, 0.02f, 0f), Quaternion.Identity);
+        var spawner = SpawnPoint.Create(new Vector3(0f, 0.02f, 0f), Quaternion.Identity);
         spawner.GameObject.AddComponent<GarageCarLights>().spawner = spawner;
         spawner.GameObject.AddComponent<ShownCarMemory>();
 

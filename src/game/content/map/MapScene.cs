@@ -24,7 +24,7 @@ public static class MapScene
 
         var world = MapWorld.Build(scene);
 
-        var spawner = InterimSpawner.Create(world.SpawnPosition, world.SpawnRotation);
+        var spawner = SpawnPoint.Create(world.SpawnPosition, world.SpawnRotation);
 
         // The mods: the folder scan runs before the first frame, then the chosen map mod (if
         // any) replaces the built-in map and moves the spawn point before the car appears.
@@ -44,10 +44,13 @@ public static class MapScene
         c.FieldOfView = 60f;
         c.FarClipPlane = 1500f;
         c.ClearFlags = CameraClearFlags.SolidColor;
-        c.BackgroundColor = new Color(0.62f, 0.74f, 0.88f);
-        cam.AddComponent<TestGroundCamera>();
+        cam.AddComponent<CamCar>();
+        var sky = cam.AddComponent<TestGroundSky>();
+        sky.sun = world.Sun;
+        sky.view = c;
+        sky.Apply();
         cam.AddComponent<AudioListener>();
-        TestGroundHud.Create();
+        DashboardScreen.Create();
         MapPause.Create(ui.GameObject.GetComponent<menupause>()!);
         FpsCounter.Build();
         LoadingScreen.Build();

@@ -12,17 +12,10 @@ public static class MapWorld
     /// <summary>Builds the world under one root, which a map mod removes whole.</summary>
     public static Built Build(Scene scene)
     {
+        // The sky behaviour on the camera sets the sun's angle, colour, fog and ambient light.
         var sun = new GameObject("sun").AddComponent<Light>();
         sun.Type = LightType.Directional;
-        sun.Intensity = 1.1f;
-        sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Transform.Rotation = Quat.Euler(50f, -35f, 0f);
-        sun.Shadows = LightShadows.Soft;
         RenderSettings.Sun = sun;
-        RenderSettings.AmbientLight = new Color(0.42f, 0.45f, 0.5f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = new Color(0.7f, 0.78f, 0.86f);
-        RenderSettings.FogDensity = 0.004f;
 
         var root = new GameObject("built-in map");
         var before = new HashSet<GameObject>(scene.RootObjects);
