@@ -24,6 +24,8 @@ public static class GameScenes
     /// <summary>The driving test ground.</summary>
     public const int TestGroundIndex = 92;
     public const int TestGroundDuskIndex = 93;
+    /// <summary>The town with a car, until the map scene carries it.</summary>
+    public const int TownIndex = 94;
 
     public static void RegisterAll()
     {
@@ -36,6 +38,7 @@ public static class GameScenes
         SceneManager.Register(RenderDemoIndex, RenderDemo.SceneName, RenderDemo.Build);
         SceneManager.Register(TestGroundIndex, TestGround.SceneName, TestGround.Build);
         SceneManager.Register(TestGroundDuskIndex, TestGround.DuskSceneName, TestGround.BuildDusk);
+        SceneManager.Register(TownIndex, Town.TownScene.SceneName, s => Town.TownScene.Build(s));
         SceneManager.Register(RenderCheckIndex, RenderDemoChecks.BasicName, RenderDemoChecks.BuildBasic);
         SceneManager.Register(RenderCheckCubeIndex, RenderDemoChecks.CubeName, RenderDemoChecks.BuildCube);
         SceneManager.Register(ModViewerIndex, Mods.ModViewer.SceneName, Mods.ModViewer.Build);

@@ -1,0 +1,53 @@
+using Gorodok.Cars;
+using Gorodok.Navigation;
+using Gorodok.Vehicle;
+
+namespace Gorodok.Content.Town;
+
+/// <summary>The town with a car to drive, the chase view and the drive figures: the built-in map as a scene of its own.</summary>
+public static class TownScene
+{
+    public const string SceneName = "town";
+
+    public static TownMap Build(Scene scene)
+    {
+        control.ClearRoster();
+        control.ResetInputState();
+        menupause.onoff = 0;
+        Time.TimeScale = 1f;
+
+        var town = Town.Build();
+
+        var ui = TestGroundTouchButtons.Build();
+        var driver = ui.GameObject.AddComponent<TownDriver>();
+        driver.spawnPoint = town.SpawnPoint;
+        driver.Spawn(spawn.numbcar);
+
+        var cam = new GameObject("MainCamera") { Tag = "MainCamera" };
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 60f;
+        c.FarClipPlane = 900f;
+        c.ClearFlags = CameraClearFlags.SolidColor;
+        c.BackgroundColor = Town.SkyColor;
+        cam.AddComponent<TestGroundCamera>();
+        cam.AddComponent<AudioListener>();
+        Attach(cam, town);
+        TestGroundHud.Create();
+        TestGroundPause.Create(ui.GameObject.GetComponent<menupause>()!);
+        return town;
+    }
+
+    /// <summary>Gives the car camera the minimap's frame and the places it marks.</summary>
+    public static void Attach(GameObject camera, TownMap town)
+    {
+        var map = camera.AddComponent<minimap>();
+        map.nullpos = town.MinimapNullpos;
+        map.sizex = town.MinimapSizeX;
+        map.sizey = town.MinimapSizeY;
+        var points = camera.AddComponent<minimap_points>();
+        points.baseskript = map;
+        points.pos = town.MinimapPlaces;
+        points.numbicon = town.MinimapIconOf;
+        points.mapsize = 600f;
+    }
+}

@@ -1,0 +1,21 @@
+using Gorodok.Content.Town;
+
+namespace Gorodok.Tests.Towns;
+
+/// <summary>The town built once in a headless scene, shared by the tests of one class.</summary>
+public sealed class TownFixture : IDisposable
+{
+    public HeadlessHost Host { get; } = new();
+    public TownMap Map { get; }
+
+    public TownFixture()
+    {
+        TownMap? built = null;
+        SceneManager.Register(1, "town-test", _ => built = Gorodok.Content.Town.Town.Build());
+        SceneManager.LoadScene(1);
+        Host.Step();
+        Map = built!;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
