@@ -1,3 +1,4 @@
+using Gorodok.Cameras;
 using Gorodok.Cars;
 using Gorodok.Navigation;
 using Gorodok.Vehicle;
@@ -18,10 +19,10 @@ public static class TownScene
 
         var town = Town.Build();
 
+        // The spawner puts the chosen car on the spawn point on the first frame.
+        var spawner = SpawnPoint.Create(town.SpawnPoint.Position, town.SpawnPoint.Rotation);
         var ui = TestGroundTouchButtons.Build();
-        var driver = ui.GameObject.AddComponent<TownDriver>();
-        driver.spawnPoint = town.SpawnPoint;
-        driver.Spawn(spawn.numbcar);
+        ui.GameObject.AddComponent<TestGroundDriver>().spawner = spawner;
 
         var cam = new GameObject("MainCamera") { Tag = "MainCamera" };
         var c = cam.AddComponent<Camera>();
@@ -29,10 +30,11 @@ public static class TownScene
         c.FarClipPlane = 900f;
         c.ClearFlags = CameraClearFlags.SolidColor;
         c.BackgroundColor = Town.SkyColor;
-        cam.AddComponent<TestGroundCamera>();
+        cam.AddComponent<CamCar>();
         cam.AddComponent<AudioListener>();
         Attach(cam, town);
         TestGroundHud.Create();
+        DashboardScreen.Create();
         TestGroundPause.Create(ui.GameObject.GetComponent<menupause>()!);
         return town;
     }
