@@ -46,7 +46,14 @@ public static class ModViewer
         // The car as the car mod builder makes it, standing on its wheels.
         foreach (var car in FileLoader.carModeDirectoryList)
         {
-            Content.CarMod.CarModTemplate.Spawn(car, spawn + new Vector3(0f, 0.3f, 0f), spawnRotation);
+            var built = Content.CarMod.CarModTemplate.Spawn(car, spawn + new Vector3(0f, 0.3f, 0f), spawnRotation);
+            // The body colours the car list would offer.
+            var info = ModeCarLoader.ReadListInfo(car);
+            foreach (var m in built.GetComponent<ModeCarLoader>()!.materials)
+            {
+                if (m.Name == "body1") m.Color = info.color1;
+                else if (m.Name == "body2") m.Color = info.color2;
+            }
             break;
         }
         var orbit = camera.AddComponent<ModViewerOrbit>();

@@ -344,7 +344,8 @@ internal sealed partial class SceneDraw
         }
         if (rebind) p.ViewStamp = -1; // its per-view textures (the shadow map) go on again
         LoadFrameUniforms(p, v, ref f);
-        SetCulling(v.Mirrored, shader.TwoSided);
+        // A mirrored object (a negative scale, as a right wheel copied from a left one) turns its faces round too.
+        SetCulling(v.Mirrored ^ (it.Model.GetDeterminant() < 0f), shader.TwoSided);
 
         p.SetMatrix("u_model", it.Model);
         if (Matrix4x4.Invert(it.Model, out var inv)) p.SetMatrixColumns("u_normalMatrix", inv);
