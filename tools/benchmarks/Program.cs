@@ -12,11 +12,19 @@ public static class Program
         ["audio"] = AudioBench.Run,
         ["cars"] = CarBench.Run,
         ["render"] = RenderBench.Run,
+        ["carmod"] = CarModBench.Run,
     };
 
     public static int Main(string[] args)
     {
         Debug.ConsoleLevel = LogLevel.Warning;
+        // A child process of the car mod benchmark: one cold build, nothing else.
+        if (args is ["carmod-once"])
+        {
+            Debug.ConsoleLevel = LogLevel.Error;
+            CarModBench.Once();
+            return 0;
+        }
         var names = args.Length > 0 ? args : benches.Keys.ToArray();
         foreach (var n in names)
         {
