@@ -6,10 +6,6 @@ namespace Gorodok.Mods;
 // Reserved materials, lights, light materials, dashboard lamps and needles, special materials.
 public sealed partial class ModeCarLoader
 {
-    /// <summary>The eight light type words, by their light group.</summary>
-    public static readonly string[] LightTypeWords =
-        ["brake", "reverse", "turn_right", "turn_left", "marker", "low_beam", "high_beam", "low_and_high_beam"];
-
     /// <summary>The dashboard lamp type words.</summary>
     public static readonly string[] IndicatorTypeWords =
         ["marker", "low_beam", "high_beam", "turn_left", "turn_right", "handbrake", "fuel_level", "check_engine"];
@@ -63,13 +59,9 @@ public sealed partial class ModeCarLoader
             var type = ReadString(item, "type", "marker", Bad("type", "light_point", name, "light_points"))!;
             float size = ReadFloat(item, "size", 1f, Bad("size", "light_point", name, "light_points"));
             var color = ReadColor(item, a => Bad(a, "light_point", name, "light_points"));
-            int group = Array.IndexOf(LightTypeWords, type);
-            if (group < 0)
-            {
-                Error("Wrong type '" + type + "' in <light_point> in <light_points> in parameters.xml");
-                group = Array.IndexOf(LightTypeWords, "marker");
-            }
-            ApplyLight(light, group, size, color);
+            var group = lights.ParseType(type);
+            if (group is null) Error("Wrong type '" + type + "' in <light_point> in <light_points> in parameters.xml");
+            ApplyLight(light, group ?? lights.LightType.SvetGabarit, size, color);
         }
     }
 

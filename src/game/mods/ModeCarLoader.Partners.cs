@@ -1,62 +1,80 @@
 using Gorodok.Damage;
 using Gorodok.Vehicle;
+using Gorodok.World;
 
 namespace Gorodok.Mods;
 
 // Where the builder hands what it found to the car's lights, dashboard and damage behaviours.
 public sealed partial class ModeCarLoader
 {
-    private void ApplyLight(GameObject light, int group, float size, Color color)
+    private static void ApplyLight(GameObject light, lights.LightType type, float size, Color color)
     {
+        var member = light.GetComponent<LightFlareObject>() ?? light.AddComponent<LightFlareObject>();
+        member.Type = type;
+        var glow = light.GetComponent<lightsSkr>();
+        if (glow is not null) glow.size = size;
         var flare = light.GetComponent<LensFlare>();
         if (flare is not null) flare.Color = color;
     }
 
     private void AddLightMaterial(string type, Material material, Color color)
     {
-        if (Array.IndexOf(LightTypeWords, type) < 0)
-            Log("Wrong type '" + type + "' in <light_material> in <light_materials> in parameters.xml", "red");
+        var group = GetComponent<lights>();
+        if (group is not null) group.AddLightMaterial(type, material, color);
+        else if (lights.ParseType(type) is null) Error("Wrong type '" + type + "' in <light_material> in <light_materials> in parameters.xml");
     }
 
     private void AddDashboardIndicator(GameObject lamp, string type)
     {
-        if (Array.IndexOf(IndicatorTypeWords, type) < 0)
-            Log("Wrong type '" + type + "' in <dashboard_indicator> in <dashboard_indicators> in parameters.xml", "red");
+        var panel = GetComponent<PanelLights>();
+        if (panel is not null) panel.AddDashboardIndicatorObject(lamp, type);
+        else if (Array.IndexOf(IndicatorTypeWords, type) < 0) Error("Wrong type '" + type + "' in <dashboard_indicator> in <dashboard_indicators> in parameters.xml");
     }
 
     /// <summary>The needle holder of a gauge, with its start angle and multiplier set; null for another word.</summary>
     private Transform? NeedleHolder(string type, float startAngle, float multiplier)
     {
-        string? holder = type switch
+        var panel = GetComponent<PanelLights>();
+        if (type is not ("speedometer" or "tachometer" or "fuel_level")) return null;
+        if (panel is null) return new GameObject(type, body!.Transform).Transform;
+        switch (type)
         {
-            "speedometer" => "speedometer",
-            "tachometer" => "tachometer",
-            "fuel_level" => "fuel_gauge",
-            _ => null,
-        };
-        return holder is null ? null : body?.Transform.Find(holder);
+            case "fuel_level":
+                panel.fuelGameObjectStartAngle = startAngle;
+                panel.fuelGameObjectMultiplier = multiplier;
+                return (panel.fuelGameObject ??= new GameObject("fuel_gauge", body!.Transform)).Transform;
+            case "speedometer":
+                panel.speedGameObjectStartAngle = startAngle;
+                panel.speedGameObjectMultiplier = multiplier;
+                return (panel.speedGameObject ??= new GameObject("speedometer", body!.Transform)).Transform;
+            default:
+                panel.tahomGameObjectStartAngle = startAngle;
+                panel.tahomGameObjectMultiplier = multiplier;
+                return (panel.tahomGameObject ??= new GameObject("tachometer", body!.Transform)).Transform;
+        }
     }
 
-    private void AddGlass(GameObject pane, Color color, GameObject?[] lightsOut)
+    private static void AddGlass(GameObject pane, Color color, GameObject?[] lightsOut)
     {
+        var glass = pane.AddComponent<DeformGlass>();
+        glass.shardColor = DeformGlass.shardColors.custom;
+        glass.color = color;
+        // A slot whose light was not found stays empty.
+        glass.GameObjLights = lightsOut!;
     }
 
-    private void MarkDeformable(GameObject mesh)
-    {
-    }
+    private static void MarkDeformable(GameObject mesh) => mesh.AddComponent<DeformDefaultMesh>();
 
-    // Element kinds of the damage behaviours.
-    private const int Door = 1, Bumper = 2, Mirror = 3;
-
-    private DeformElement AddElement(GameObject part, int type, float health)
+    private static DeformElement AddElement(GameObject part, DeformElement.elementType type, float health)
     {
         var element = part.AddComponent<DeformElement>();
+        element.type = type;
         element.HealthPoints = health;
+        element.minVelocity = 1f;
+        element.radiusDeformate = 0.06f;
+        element.multiply = 0.05f;
+        element.enable = false;
         return element;
-    }
-
-    private void KeepForLater(DeformElement element, FixedJoint joint)
-    {
     }
 
     private void BuildBodyParts(List<PartDefault> defaults, List<PartWithHingeJoint> hinged, List<PartWithFixedJoint> fixedParts)
@@ -66,13 +84,13 @@ public sealed partial class ModeCarLoader
         foreach (var p in defaults)
         {
             p.thisPart!.Transform.SetParent(root, true);
-            AddElement(p.thisPart, Bumper, 40f);
+            AddElement(p.thisPart, DeformElement.elementType.Bumper, 40f);
         }
         foreach (var p in hinged)
         {
             var part = p.thisPart!;
             part.Transform.SetParent(root, true);
-            AddElement(part, Door, 40f);
+            AddElement(part, DeformElement.elementType.Door, 40f);
             var rb = part.GetComponent<Rigidbody>() ?? part.AddComponent<Rigidbody>();
             rb.Mass = 2f;
             var hinge = part.AddComponent<HingeJoint>();
@@ -94,18 +112,19 @@ public sealed partial class ModeCarLoader
             var joint = part.AddComponent<FixedJoint>();
             joint.BreakForce = 500f;
             var target = p.connectedBody;
-            if (target?.GetComponent<Rigidbody>() is { } connected) joint.ConnectedBody = connected;
-            else if (target?.GetComponent<DeformElement>() is { } element && target != body)
+            if (target != null && target.GetComponent<Rigidbody>() is { } connected) joint.ConnectedBody = connected;
+            else if (target != null && target.GetComponent<DeformElement>() is { } element)
             {
+                // A bumper gets its own body only when it comes off; its element re-attaches the joint then.
                 joint.ConnectedBody = bodyRb;
-                KeepForLater(element, joint);
+                element.fixedJointAfterAddRigitbody.Add(joint);
             }
             else
             {
                 joint.ConnectedBody = bodyRb;
-                Log("connected_body in <body_part> with name'" + part.Name + "' is wrong", "red");
+                Error("connected_body in <body_part> with name'" + part.Name + "' is wrong");
             }
-            AddElement(part, Mirror, 20f);
+            AddElement(part, DeformElement.elementType.Mirror, 20f);
         }
     }
 }

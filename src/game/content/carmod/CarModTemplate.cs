@@ -2,6 +2,7 @@ using Gorodok.Content.Cars;
 using Gorodok.Damage;
 using Gorodok.Mods;
 using Gorodok.Vehicle;
+using Gorodok.World;
 
 namespace Gorodok.Content.CarMod;
 
@@ -104,7 +105,22 @@ public static class CarModTemplate
         eng.engineSmoke = ps;
 
         // Needle holders of the dashboard; the builder moves each onto its needle and hangs the needle on it.
-        foreach (var holder in new[] { "speedometer", "tachometer", "fuel_gauge" }) Node(holder, bt, Vector3.Zero);
+        var panel = root.GetComponent<PanelLights>()!;
+        panel.speedGameObject = Node("speedometer", bt, Vector3.Zero);
+        panel.tahomGameObject = Node("tachometer", bt, Vector3.Zero);
+        panel.fuelGameObject = Node("fuel_gauge", bt, Vector3.Zero);
+
+        // Dents, glass and the see-through body: the car object's deformation behaviour.
+        var deform = root.AddComponent<Deformate>();
+        deform.NonVisibleCarObjects = [body];
+        deform.NonVisibleMaterial = new Material(Shader.Find("Transparent/Specular")) { Name = "see-through body", Color = new Color(0.6f, 0.7f, 0.8f, 0.25f) };
+        deform.ParticleGlass = ShardTemplate();
+        var crashVoice = Node("crash", bt, new Vector3(0f, 0.5f, 0f)).AddComponent<AudioSource>();
+        crashVoice.SpatialBlend = 1f;
+        crashVoice.PlayOnAwake = false;
+        deform.audioSource = crashVoice;
+        deform.soundCrash = DamageSounds.Crash;
+        deform.soundGlass = DamageSounds.Glass;
 
         loader.systemPoint =
         [
@@ -167,9 +183,29 @@ public static class CarModTemplate
     {
         var l = GameObject.CreateTemplate("light");
         var flare = l.AddComponent<LensFlare>();
-        flare.Size = 0.05f;
+        flare.Size = 0.3f;
         flare.FadeSpeed = 8f;
+        l.AddComponent<LightFlareObject>();
+        l.AddComponent<lightsSkr>();
         return l;
+    }
+
+    /// <summary>The shards of a broken pane; the pane gives them its colour and its mesh to fly from.</summary>
+    private static GameObject ShardTemplate()
+    {
+        var g = GameObject.CreateTemplate("glass shards");
+        var ps = g.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.PlayOnAwake = false;
+        ps.Duration = 0.2f;
+        ps.EmissionRate = 300f;
+        ps.StartLifetime = 1.5f;
+        ps.StartSpeed = 1.5f;
+        ps.StartSize = 0.03f;
+        ps.GravityModifier = 1f;
+        ps.SimulationSpace = ParticleSpace.World;
+        ps.Material = new Material(Shader.Find("Legacy Shaders/Transparent/Diffuse")) { Name = "shards", Color = new Color(1f, 1f, 1f, 0.8f) };
+        return g;
     }
 
     /// <summary>A tailpipe's smoke.</summary>
