@@ -19,7 +19,7 @@ public static class SpawnPoint
         var s = go.AddComponent<spawn>();
         s.car = new GameObject?[BuiltInCars.Count];
         for (int id = 0; id < BuiltInCars.Count; id++) s.car[id] = BuiltInCars.Template(id);
-        s.carModePrefab = carModTemplate;
+        s.carModePrefab = carModTemplate ?? Content.CarMod.CarModTemplate.Template();
         return s;
     }
 }

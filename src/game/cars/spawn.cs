@@ -198,10 +198,8 @@ public sealed class spawn : Behaviour
             Debug.LogWarning("no car with id " + selectedCarID);
             return false;
         }
-        // Car mods: a copy of carModePrefab whose builder takes the folder
-        // FileLoader.carModeDirectoryList[mod] and assembles the car (LoadMod, after the roster
-        // entry exists). Until the car mod builder is in, the spawner makes no car for them.
-        Debug.LogWarning("car mod " + FileLoader.carModeDirectoryList[mod] + " cannot be spawned yet: the car mod builder is not part of this build");
+        if (carModePrefab != null) return true;
+        Debug.LogWarning("the spawner has no car mod template for car " + selectedCarID);
         return false;
     }
 
@@ -212,16 +210,16 @@ public sealed class spawn : Behaviour
     public GameObject? InstantiateCar(int selectedCarID, Vector3 pos, Quaternion rot)
     {
         if (!CanMake(selectedCarID)) return null;
-        // Only built-in cars get here until the car mod builder is in (see CanMake).
-        return Instantiate(car[selectedCarID]!, pos, rot);
+        if (selectedCarID < consts.KolvoCar) return Instantiate(car[selectedCarID]!, pos, rot);
+        // A car mod: the template, told its folder; the caller has the builder assemble it.
+        var mod = Instantiate(carModePrefab!, pos, rot);
+        var loader = mod.GetComponent<ModeCarLoader>();
+        if (loader is not null) loader.folder = FileLoader.carModeDirectoryList[selectedCarID - consts.KolvoCar].Replace('\\', '/').TrimEnd('/');
+        return mod;
     }
 
     /// <summary>The car mod builder's load, for a car made from the car mod template.</summary>
-    private static void LoadMod(GameObject carObject)
-    {
-        // Built-in cars carry no builder; the car mod builder hooks in here.
-        _ = carObject;
-    }
+    private static void LoadMod(GameObject carObject) => carObject.GetComponent<ModeCarLoader>()?.Load();
 
     /// <summary>
     /// Gives <paramref name="carObject"/> its own copies of the two body paints ("body1",

@@ -39,6 +39,9 @@ public static class TestGround
 
         BuildGround();
 
+        // The car mods from the mods folder can be driven here too (key 4 takes the first).
+        Mods.FileLoader.PrepareModsFolder(Application.PersistentDataPath);
+
         // The spawner puts the chosen car on the start on the first frame.
         var spawner = SpawnPoint.Create(StartPosition, Quaternion.Identity);
         var ui = TestGroundTouchButtons.Build();

@@ -6,7 +6,7 @@ namespace Gorodok.Content;
 
 /// <summary>
 /// The test ground's own keys, all through its spawner: 1, 2, 3 put the hatchback, the sedan or
-/// the pickup in place of the car under control at its slot by the start; R puts the car back at
+/// the pickup in place of the car under control at its slot by the start, 4 the first car mod; R puts the car back at
 /// its home; F sets it back on its wheels where it stands; B adds another car of the same model
 /// beside it; Tab takes the next car; G switches the gearbox and T the steering mode; Escape
 /// opens and closes the pause (there is no pause menu here).
@@ -37,6 +37,7 @@ public sealed class TestGroundDriver : Behaviour
         if (Input.GetKeyDown(KeyCode.Alpha1)) spawner.RespawnCarDefaultPosition(0);
         else if (Input.GetKeyDown(KeyCode.Alpha2)) spawner.RespawnCarDefaultPosition(1);
         else if (Input.GetKeyDown(KeyCode.Alpha3)) spawner.RespawnCarDefaultPosition(2);
+        else if (Input.GetKeyDown(KeyCode.Alpha4) && Mods.FileLoader.carModeDirectoryList.Count > 0) spawner.RespawnCarDefaultPosition(consts.KolvoCar);
         else if (Input.GetKeyDown(KeyCode.R)) spawner.RespawnCar(CarId);
         else if (Input.GetKeyDown(KeyCode.F)) spawner.RespawnCarHere(CarId);
         else if (Input.GetKeyDown(KeyCode.B)) spawner.SpawnCar(CarId, CarColor.GetDefaultColor1(CarId), CarColor.GetDefaultColor2(CarId));

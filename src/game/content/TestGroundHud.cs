@@ -58,7 +58,7 @@ public sealed class TestGroundHud : Behaviour
             if (!e.engwork) modes += ", <color=red>engine stopped</color>";
         }
         return "W/S drive and brake, A/D steer, Space handbrake, X/Z gears (manual), I engine\n" +
-            "L headlights, [ ] signals, P hazard, N dusk, 1 2 3 car, R reset, G gearbox, T steering mode (tilt: arrow keys), Escape pause\n" +
+            "L headlights, [ ] signals, P hazard, N dusk, 1 2 3 car, 4 car mod, R reset, G gearbox, T steering mode (tilt: arrow keys), Escape pause\n" +
             modes;
     }
 

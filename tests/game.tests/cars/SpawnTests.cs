@@ -174,11 +174,10 @@ public sealed class SpawnTests : IDisposable
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(3)]
     [InlineData(4)]
     public void AnIdThatNamesNoBuildableCarMakesNoCarAndKeepsTheCarUnderControl(int id)
     {
-        // Id 3 is the first car mod's, which the spawner cannot build yet; 4 names no mod at all.
+        // With one car mod listed, id 3 is a car (the car mod tests build it); 4 names no mod at all.
         FileLoader.carModeDirectoryList.Add("/nowhere/Mods/Cars/example");
         host.Step(2);
         var body = control.carsList[0];
