@@ -25,7 +25,7 @@ public sealed class languages : Behaviour
     {
         if (lang == lastlang) return;
         Fill(lang);
-        menuoptions.WriteOptions();
+        menuoptions.WriteLanguage();
         lastlang = lang;
         if (changerUITexts != null) changerUITexts.UpdateUITexts();
     }

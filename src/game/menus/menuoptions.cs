@@ -65,9 +65,17 @@ public sealed partial class menuoptions : Behaviour
 
         var path = OptionFilePath;
         bool exists = File.Exists(path);
-        i = exists ? SafeFile.ReadLines(path).Length : 0;
-        if (!exists || i < MinOptionLines || i > MaxOptionLines)
+        string[]? lines = null;
+        if (exists)
         {
+            try { lines = StoredLines(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { ReportOnce(ref readFault, OptionFileName + " cannot be read (" + e.Message + ")"); }
+        }
+        i = lines?.Length ?? 0;
+        if (lines is null || i < MinOptionLines || i > MaxOptionLines)
+        {
+            if (lines is not null)
+                Debug.LogWarning($"{OptionFileName} has {i} lines, not {MinOptionLines} to {MaxOptionLines}; the settings return to their defaults.");
             // Replaced in one step: a crash here must not leave the player without any file.
             SetDefaults();
             WriteOptions();
@@ -109,9 +117,46 @@ public sealed partial class menuoptions : Behaviour
         soundVolume = 1f;
     }
 
+    // The lines of the option file, without the empty lines a text editor may leave at its end.
+    private static string[] StoredLines(string path)
+    {
+        var lines = SafeFile.ReadLines(path);
+        int n = lines.Length;
+        while (n > 0 && string.IsNullOrWhiteSpace(lines[n - 1])) n--;
+        return n == lines.Length ? lines : lines[..n];
+    }
+
+    /// <summary>The values a freshly created option file holds, in file order (without the volume).</summary>
+    private static readonly int[] defaults = [2, 2, 0, 1, 1, 0, 0, 0, 1, 0, 1];
+
+    /// <summary>How many values each line may take (0 to count − 1); 0 for the stored value no control changes.</summary>
+    private static readonly (string Name, int Count)[] ranges =
+    [
+        ("quallvl", 6), ("reflect", 5), ("languages.lang", 2), ("bots", 0), ("water", 3), ("sfps", 2),
+        ("rulen", 3), ("gear", 2), ("mirrors", 2), ("deformMode", 2), ("limitfps", 4),
+    ];
+
+    // The block as the option file last held it (read or written): a language switch stores these
+    // with only the language changed, so values not yet accepted stay out of the file.
+    private static int[]? stored;
+    private static float storedVolume;
+
+    // The last fault reported for reading and for writing the file: a fault that stays is one log
+    // line, not one every time the file is tried.
+    private static string? readFault, writeFault;
+
+    private static void ReportOnce(ref string? last, string message)
+    {
+        if (last == message) return;
+        last = message;
+        Debug.LogWarning(message + "; the game goes on with the settings it has.");
+    }
+
     /// <summary>
     /// Reads the option file into the settings block. A file that cannot be read as numbers is
     /// replaced by the defaults instead of stopping the game, and the block is never half-filled.
+    /// A value outside its setting's range reads as that setting's default; the others are kept.
+    /// A file that cannot be opened at all leaves the block as it is.
     /// </summary>
     public static void ReadOptions()
     {
@@ -119,11 +164,17 @@ public sealed partial class menuoptions : Behaviour
         string[] lines;
         try
         {
-            lines = SafeFile.ReadLines(path);
+            lines = StoredLines(path);
+            readFault = null;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             lines = [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportOnce(ref readFault, OptionFileName + " cannot be read (" + e.Message + ")");
+            return;
         }
 
         var ints = new int[MaxOptionLines - 1];
@@ -152,6 +203,21 @@ public sealed partial class menuoptions : Behaviour
             return;
         }
 
+        for (int n = 0; n < ints.Length; n++)
+        {
+            var (name, count) = ranges[n];
+            if (count == 0 || (ints[n] >= 0 && ints[n] < count)) continue;
+            Debug.LogWarning($"{OptionFileName}: line {n + 1} ({name}) holds {ints[n]}, outside 0 to {count - 1}; it reads as {defaults[n]}.");
+            ints[n] = defaults[n];
+        }
+        if (volume < 0f || volume > 1f)
+        {
+            Debug.LogWarning($"{OptionFileName}: line {MaxOptionLines} (soundVolume) holds {volume.ToString("G7", culture)}, outside 0 to 1; it reads as 1.");
+            volume = 1f;
+        }
+        stored = ints;
+        storedVolume = volume;
+
         quallvl = ints[0];
         reflect = ints[1];
         languages.lang = ints[2];
@@ -162,28 +228,48 @@ public sealed partial class menuoptions : Behaviour
         gear = ints[7];
         mirrors = ints[8];
         deformMode = ints[9];
-        limitfps = lines.Length > MinOptionLines ? ints[10] : 1;
-        soundVolume = lines.Length >= MaxOptionLines ? volume : 1f;
+        limitfps = ints[10];
+        soundVolume = volume;
     }
 
-    /// <summary>Writes the whole settings block, replacing the option file in one step.</summary>
-    public static void WriteOptions()
+    private static int[] Block() => [quallvl, reflect, languages.lang, bots, water, sfps, rulen, gear, mirrors, deformMode, limitfps];
+
+    /// <summary>
+    /// Writes the whole settings block, replacing the option file in one step. A write that fails
+    /// (a folder in the file's place, a full disk) is logged once and the settings stay in memory.
+    /// </summary>
+    public static bool WriteOptions() => Write(Block(), soundVolume);
+
+    /// <summary>
+    /// Stores a language change: the values the file last held, with only the language replaced,
+    /// so that Cancel still undoes what was changed on the settings screen.
+    /// </summary>
+    public static bool WriteLanguage()
     {
-        SafeFile.WriteLines(OptionFilePath,
-        [
-            quallvl.ToString(culture),
-            reflect.ToString(culture),
-            languages.lang.ToString(culture),
-            bots.ToString(culture),
-            water.ToString(culture),
-            sfps.ToString(culture),
-            rulen.ToString(culture),
-            gear.ToString(culture),
-            mirrors.ToString(culture),
-            deformMode.ToString(culture),
-            limitfps.ToString(culture),
-            soundVolume.ToString("G7", culture),
-        ]);
+        if (stored is null) return WriteOptions();
+        var values = (int[])stored.Clone();
+        values[2] = languages.lang;
+        return Write(values, storedVolume);
+    }
+
+    private static bool Write(int[] values, float volume)
+    {
+        var lines = new string[MaxOptionLines];
+        for (int n = 0; n < values.Length; n++) lines[n] = values[n].ToString(culture);
+        lines[MaxOptionLines - 1] = volume.ToString("G7", culture);
+        try
+        {
+            SafeFile.WriteLines(OptionFilePath, lines);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportOnce(ref writeFault, OptionFileName + " cannot be written (" + e.Message + ")");
+            return false;
+        }
+        writeFault = null;
+        stored = values;
+        storedVolume = volume;
+        return true;
     }
 
     private static void ApplyQualityLevel() => QualitySettings.SetQualityLevel(quallvl, true);

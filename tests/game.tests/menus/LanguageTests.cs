@@ -72,17 +72,17 @@ public sealed class LanguageTests : OptionsFixture
     }
 
     [Fact]
-    public void ALanguageWithoutTextsLeavesTheTableEmpty()
+    public void ALanguageWithoutTextsInTheFileReadsAsEnglish()
     {
         WriteOptionFile("2\n2\n2\n1\n1\n0\n0\n0\n1\n0\n1\n1\n");
         CreateOptions();
-        var (call, _, plain, _) = BuildMarkedCanvas();
+        BuildMarkedCanvas();
 
         host.Step();
 
-        Assert.Equal(languages.TextCount, languages.textstr.Length);
-        Assert.All(languages.textstr, t => Assert.Equal("", t));
-        Assert.Equal(("", "Gorodok"), (call.Content, plain.Content));
+        Assert.Equal(0, languages.lang);
+        Assert.Equal("Yes", languages.textstr[0]);
+        Assert.Single(log, l => l.Text.Contains("line 3 (languages.lang) holds 2"));
     }
 
     [Theory]

@@ -63,13 +63,93 @@ public sealed class OptionFileTests : OptionsFixture
     }
 
     [Fact]
-    public void OutOfRangeValuesAndSpacesAroundDigitsAreTakenAsStored()
+    public void SpacesAroundDigitsAreAllowed()
     {
-        WriteOptionFile(" 9\n-3 \n\t1\n0\n7\n1\n2\n1\n0\n1\n3\n 0.5 \n");
+        WriteOptionFile(" 5\n4 \n\t1\n0\n2\n1\n2\n1\n0\n1\n3\n 0.5 \n");
 
         CreateOptions();
 
-        AssertBlock([9, -3, 1, 0, 7, 1, 2, 1, 0, 1, 3], 0.5f);
+        AssertBlock([5, 4, 1, 0, 2, 1, 2, 1, 0, 1, 3], 0.5f);
+    }
+
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n\r\n")]
+    [InlineData("\n  \n\t\n")]
+    public void EmptyLinesAnEditorLeavesAtTheEndAreIgnored(string tail)
+    {
+        string text = string.Concat(storedLines.Select(l => l + "\n")) + tail;
+        WriteOptionFile(text);
+
+        var m = CreateOptions();
+
+        Assert.Equal(12, m.i);
+        AssertBlock([5, 4, 1, 0, 2, 1, 2, 1, 0, 1, 3], 0.25f);
+        Assert.Equal(text, ReadOptionFile());
+        Assert.DoesNotContain(log, l => l.Text.Contains(menuoptions.OptionFileName));
+    }
+
+    [Theory]
+    [InlineData(1, "6", "quallvl")]
+    [InlineData(2, "-1", "reflect")]
+    [InlineData(3, "5", "languages.lang")]
+    [InlineData(3, "-1", "languages.lang")]
+    [InlineData(5, "3", "water")]
+    [InlineData(7, "7", "rulen")]
+    [InlineData(10, "2", "deformMode")]
+    [InlineData(11, "4", "limitfps")]
+    [InlineData(12, "1.5", "soundVolume")]
+    [InlineData(12, "-0.1", "soundVolume")]
+    public void AValueOutOfItsRangeReadsAsItsDefaultAndTheOthersAreKept(int line, string value, string name)
+    {
+        var lines = (string[])storedLines.Clone();
+        lines[line - 1] = value;
+        WriteOptionFile(string.Concat(lines.Select(l => l + "\n")));
+
+        CreateOptions();
+
+        int[] expected = [5, 4, 1, 0, 2, 1, 2, 1, 0, 1, 3];
+        int[] defaults = [2, 2, 0, 1, 1, 0, 0, 0, 1, 0, 1];
+        if (line <= 11) expected[line - 1] = defaults[line - 1];
+        AssertBlock(expected, line == 12 ? 1f : 0.25f);
+        var warning = Assert.Single(log, l => l.Text.Contains(menuoptions.OptionFileName));
+        Assert.Contains($"line {line} ({name})", warning.Text);
+        // The stored value of no control is kept whatever it is.
+        Assert.Equal(0, menuoptions.bots);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    [InlineData(13)]
+    public void EveryResetIsLogged(int lineCount)
+    {
+        WriteOptionFile(string.Concat(storedLines.Concat(["7"]).Take(lineCount).Select(l => l + "\n")));
+
+        CreateOptions();
+
+        Assert.Contains(log, l => l.Text.Contains(menuoptions.OptionFileName + " has " + lineCount + " lines"));
+    }
+
+    [Fact]
+    public void AFolderInThePlaceOfTheFileIsLoggedOnceAndTheGameGoesOnWithItsSettings()
+    {
+        Directory.CreateDirectory(OptionPath);
+        var go = new GameObject("menu");
+        go.SetActive(false);
+        go.AddComponent<menuoptions>();
+        go.AddComponent<languages>();
+        go.SetActive(true);
+
+        host.Step(100);
+        languages.lang = 1;
+        host.Step(100);
+
+        AssertBlock([2, 2, 1, 1, 1, 0, 0, 0, 1, 0, 1], 1f);
+        var lines = log.Where(l => l.Text.Contains(menuoptions.OptionFileName)).ToList();
+        Assert.Equal(2, lines.Count); // one for the read, one for the write
+        Assert.Single(lines, l => l.Text.Contains("cannot be written"));
+        Assert.True(Directory.Exists(OptionPath));
     }
 
     [Theory]

@@ -37,7 +37,8 @@ public sealed class SettingsSceneTests : OptionsFixture
         Assert.Equal("Уровень графики: Хорошо", m.qualityLevelText.Content);
         Assert.Equal("Рулевое: Аркадный", m.SteeringText.Content);
         Assert.Equal(("Принять", "Отменить"), (LabelOf("Accept"), LabelOf("Cancel")));
-        Assert.Equal("3", File.ReadAllLines(OptionPath)[0]);
+        // The switch stores the language alone; the quality waits for Accept.
+        Assert.Equal(("2", "1"), (File.ReadAllLines(OptionPath)[0], File.ReadAllLines(OptionPath)[2]));
     }
 
     [Fact]

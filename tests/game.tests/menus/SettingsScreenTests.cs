@@ -95,7 +95,7 @@ public sealed class SettingsScreenTests : OptionsFixture
     }
 
     [Fact]
-    public void ALanguageSwitchStoresTheShownValuesEvenWhenCancelFollows()
+    public void ALanguageSwitchStoresOnlyTheLanguageSoCancelStillUndoes()
     {
         WriteOptionFile(StoredFile);
         var go = new GameObject("menu");
@@ -111,10 +111,11 @@ public sealed class SettingsScreenTests : OptionsFixture
         m.ClickButtonRUS();
         host.Step();
         Assert.Equal("Да", languages.textstr[0]);
+        Assert.Equal("4\n3\n1\n1\n2\n1\n1\n1\n0\n1\n2\n0.5\n", ReadOptionFile());
         m.ClickButtonSettingsCancel();
 
-        AssertBlock([5, 3, 1, 1, 2, 1, 1, 1, 0, 1, 2], 0.1f);
-        Assert.Equal("5\n3\n1\n1\n2\n1\n1\n1\n0\n1\n2\n0.1\n", ReadOptionFile());
+        AssertBlock([4, 3, 1, 1, 2, 1, 1, 1, 0, 1, 2], 0.5f);
+        Assert.Equal("4\n3\n1\n1\n2\n1\n1\n1\n0\n1\n2\n0.5\n", ReadOptionFile());
     }
 
     [Theory]
