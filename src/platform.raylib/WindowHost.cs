@@ -57,19 +57,29 @@ public sealed partial class WindowHost
         [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
         private static partial int XCloseDisplay(IntPtr display);
 
+        // The trial connection stays open until the window has its own: a display server that
+        // resets when its last client leaves (Xvfb does) would otherwise be gone for that moment.
+        private static IntPtr held;
+
         public static bool CanOpenDisplay()
         {
+            if (held != IntPtr.Zero) return true;
             try
             {
-                var display = XOpenDisplay(IntPtr.Zero);
-                if (display == IntPtr.Zero) return false;
-                XCloseDisplay(display);
-                return true;
+                held = XOpenDisplay(IntPtr.Zero);
+                return held != IntPtr.Zero;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
                 return true; // no X library to ask: let the window library try and report
             }
+        }
+
+        public static void Release()
+        {
+            if (held == IntPtr.Zero) return;
+            XCloseDisplay(held);
+            held = IntPtr.Zero;
         }
     }
 
@@ -88,6 +98,7 @@ public sealed partial class WindowHost
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) X11.Release();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened. " + NoDisplayMessage);
