@@ -26,6 +26,8 @@ public static class GameScenes
     public const int TestGroundDuskIndex = 93;
     /// <summary>The town with a car, until the map scene carries it.</summary>
     public const int TownIndex = 94;
+    /// <summary>The test ground with walls to crash into.</summary>
+    public const int CrashTestIndex = 98;
 
     public static void RegisterAll()
     {
@@ -39,6 +41,7 @@ public static class GameScenes
         SceneManager.Register(TestGroundIndex, TestGround.SceneName, TestGround.Build);
         SceneManager.Register(TestGroundDuskIndex, TestGround.DuskSceneName, TestGround.BuildDusk);
         SceneManager.Register(TownIndex, Town.TownScene.SceneName, s => Town.TownScene.Build(s));
+        SceneManager.Register(CrashTestIndex, CrashTest.SceneName, CrashTest.Build);
         SceneManager.Register(RenderCheckIndex, RenderDemoChecks.BasicName, RenderDemoChecks.BuildBasic);
         SceneManager.Register(RenderCheckCubeIndex, RenderDemoChecks.CubeName, RenderDemoChecks.BuildCube);
         SceneManager.Register(ModViewerIndex, Mods.ModViewer.SceneName, Mods.ModViewer.Build);

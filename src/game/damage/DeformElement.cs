@@ -207,6 +207,8 @@ public sealed class DeformElement : Behaviour
                 Transform.SetParent(parantTransperent, true);
                 var rb = GameObject.AddComponent<Rigidbody>();
                 rb.Mass = DetachedBumperMass;
+                // Its own hits from now on are weighed by its own mass.
+                thisRigidbody = rb;
                 enableCollisionElement = false;
                 foreach (var j in fixedJointAfterAddRigitbody) if (j != null) j.ConnectedBody = rb;
                 break;

@@ -136,6 +136,7 @@ internal static class CarBuilder
         AddWheels(d, bt, attachY, mats);
         BodyMeshes.Add(d, bt, mats.Body1, mats.Body2, mats.Glass, mats.Plastic, mats.Interior, mats.Chrome);
         CarLights.Add(d, bt);
+        CarDamageParts.Add(d, root, bt);
         CarDashboard.Add(d, bt, panel, driverX);
         CarEffects.Add(d, id, bt);
         return root;
