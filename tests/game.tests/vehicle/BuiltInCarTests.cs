@@ -66,10 +66,10 @@ public sealed class BuiltInCarTests : IDisposable
         Assert.Contains("body2", materials);
 
         // Parts that dent, swing, come off and light up each have their own object and mesh.
-        var parts = body.GetComponentsInChildren<MeshFilter>().Select(f => f.GameObject.Name).ToList();
+        var parts = car.GetComponentsInChildren<MeshFilter>().Select(f => f.GameObject.Name).ToList();
         foreach (var prefix in new[] { "door_", "bumper_front", "bumper_rear", "mirror_l", "mirror_r", "glass_front", "glass_rear", "lamp_front_", "lamp_rear_" })
             Assert.Contains(parts, p => p.StartsWith(prefix, StringComparison.Ordinal));
-        var meshes = body.GetComponentsInChildren<MeshFilter>().Where(f => f.GameObject.Name.StartsWith("door_", StringComparison.Ordinal)).Select(f => f.SharedMesh).ToList();
+        var meshes = car.GetComponentsInChildren<MeshFilter>().Where(f => f.GameObject.Name.StartsWith("door_", StringComparison.Ordinal)).Select(f => f.SharedMesh).ToList();
         Assert.Equal(meshes.Count, meshes.Distinct().Count());
     }
 
