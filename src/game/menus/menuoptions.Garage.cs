@@ -141,9 +141,8 @@ public sealed partial class menuoptions : IMapModListReceiver
                 button = Instantiate(mapModeButtonPrefab, mapModesMenuContent.Transform);
                 button.SetActive(true);
                 int row = n / columnCount, column = n - columnCount * row;
-                var rt = button.GetComponent<RectTransform>();
-                if (rt != null)
-                    rt.AnchoredPosition = new Vector2(buttonWidth / 2 * (1 - columnCount) + column * buttonWidth, -(row + 0.5f) * buttonHeight);
+                var rt = button.GetComponent<RectTransform>() ?? button.AddComponent<RectTransform>();
+                rt.AnchoredPosition = new Vector2(buttonWidth / 2 * (1 - columnCount) + column * buttonWidth, -(row + 0.5f) * buttonHeight);
             }
 
             var preview = ReadPreview(folder);

@@ -58,4 +58,68 @@ public sealed class SceneFlowTests : OptionsFixture
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, menuoptions.ind);
     }
+
+    private static string LabelOf(string buttonName) => ButtonNamed(buttonName).GetComponentInChildren<Text>(true)!.Content;
+
+    private void Escape()
+    {
+        Input.Scripted.Tap(KeyCode.Escape);
+        // The screens follow the index on the next frame.
+        host.Step(2);
+    }
+
+    [Fact]
+    public void InTheGarageEscapeIsTheBackKeyAndALanguageSwitchRewritesEveryScreenAtOnce()
+    {
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(GameScenes.Garage);
+        host.Step(2);
+        Assert.Equal(("To the city", "Continue", "Privacy policy"), (LabelOf("ToTheCityButton"), LabelOf("ContinueButton"), LabelOf("PrivacyPolicyButton")));
+
+        Escape();
+        Assert.Equal(1, menuoptions.ind);
+        Assert.True(ButtonNamed("ContinueButton").GameObject.ActiveInHierarchy);
+        ButtonNamed("SettingsButton").Press();
+        host.Step();
+        ButtonNamed("RUS").Press();
+        host.Step();
+        // Every screen, shown or hidden, speaks Russian at once, and the active language is marked.
+        Assert.Equal(("В город", "Продолжить", "Политика конфиденциальности"), (LabelOf("ToTheCityButton"), LabelOf("ContinueButton"), LabelOf("PrivacyPolicyButton")));
+        Assert.Equal("Уровень графики: Просто", EngineObject.FindObjectOfType<menuoptions>()!.qualityLevelText!.Content);
+        Assert.Equal(Gorodok.Content.Menus.MenuWidgets.AccentColor, ButtonNamed("RUS").GetComponent<Image>()!.Color);
+        Assert.Equal(Gorodok.Content.Menus.MenuWidgets.ButtonColor, ButtonNamed("ENG").GetComponent<Image>()!.Color);
+
+        // Escape on the settings is Cancel; the language switch was stored all the same.
+        Escape();
+        Assert.Equal(1, menuoptions.ind);
+        Assert.Equal(1, languages.lang);
+        foreach (var (button, screen) in new[] { ("MapModsButton", 7), ("AboutButton", 5), ("ExitButton", 6) })
+        {
+            ButtonNamed(button).Press();
+            host.Step();
+            Assert.Equal(screen, menuoptions.ind);
+            Escape();
+            Assert.Equal(1, menuoptions.ind);
+        }
+        ButtonNamed("MapModsButton").Press();
+        host.Step();
+        ButtonNamed("LogButton").Press();
+        host.Step();
+        Assert.Equal(8, menuoptions.ind);
+        Assert.Contains("Log Start", UIDebugLog.staticText!.Content);
+        Escape();
+        Assert.Equal(7, menuoptions.ind);
+        Escape();
+        Escape();
+        Assert.Equal(0, menuoptions.ind);
+
+        // A colour edit is cancelled by Escape before anything else.
+        ButtonNamed("Color1Button").Press();
+        host.Step();
+        Assert.False(ButtonNamed("SwapLeft").GameObject.ActiveInHierarchy);
+        Escape();
+        Assert.Equal((0, 0), (CarColor.ind, menuoptions.ind));
+        host.Step();
+        Assert.True(ButtonNamed("SwapLeft").GameObject.ActiveInHierarchy);
+    }
 }
