@@ -26,7 +26,7 @@ public sealed partial class DaeFuzzTests : IDisposable
     private static readonly string[] oddNumbers =
         ["", "-1", "1e39", "-1e-50", "NaN", "Infinity", "1,5", "2147483648", "99999999", "0x10", "1.2.3", " ", "  ", "\n", "1e", "-", "65535", "3"];
 
-    private static string Mutate(string text, System.Random rng)
+    internal static string Mutate(string text, System.Random rng)
     {
         switch (rng.Next(7))
         {

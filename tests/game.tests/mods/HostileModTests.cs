@@ -135,7 +135,7 @@ public sealed class HostileModTests : IDisposable
     }
 
     /// <summary>A grey PNG of the given size whose pixels all are 0: a few hundred kB for 8192 × 8192.</summary>
-    private static byte[] FlatPng(int w, int h)
+    internal static byte[] FlatPng(int w, int h)
     {
         using var ms = new MemoryStream();
         ms.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
