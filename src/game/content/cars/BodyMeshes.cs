@@ -43,15 +43,19 @@ internal static class BodyMeshes
         if (pickup) { knots.Add(cabBack - 0.05f); knots.Add(cabBack - 0.051f); }
         foreach (float c in new[] { zFw, zRw })
             foreach (float k in new[] { -1f, -0.72f, 0.72f, 1f }) knots.Add(c + k * arch);
-        var profile = new List<(float, float, float)>();
+        var rings = new List<Vector3[]>();
         foreach (float z in knots)
         {
             if (z < zR || z > zF) continue;
             float b = Bottom(z);
-            if (z == zR || z == zF) b = d.SillHeight + 0.12f;
-            profile.Add((z, b, Top(z)));
+            bool end = z == zR || z == zF;
+            if (end) b = d.SillHeight + 0.12f;
+            // The very ends draw in a little, so the nose and tail round off into their faces.
+            // Over the pickup's rear arches the bed floor rises into wheel tubs.
+            float t = MathF.Max(Top(z), b + 0.05f);
+            rings.Add(ShellRing(z, b, t - (end ? 0.03f : 0f), hw - (end ? 0.05f : 0f), hw - 0.03f - (end ? 0.05f : 0f)));
         }
-        Part(body, "kuzov", new MeshBuilder().Profile(profile.ToArray(), hw, hw - 0.03f), Vector3.Zero, paint1);
+        Part(body, "kuzov", new MeshBuilder().Loft(rings).Smooth(40f), Vector3.Zero, paint1);
 
         // Greenhouse: four glass panes and a painted roof on pillars.
         float gB = hw - 0.05f, gT = hw - 0.2f;
@@ -92,15 +96,11 @@ internal static class BodyMeshes
             foreach (int s in new[] { -1, 1 })
             {
                 float x0 = s * (hw - 0.005f), x1 = s * (hw + 0.025f);
-                var door = new MeshBuilder().Hexahedron(
-                [
-                    new(MathF.Min(x0, x1), d.SillHeight + 0.04f, r), new(MathF.Max(x0, x1), d.SillHeight + 0.04f, r),
-                    new(MathF.Max(x0, x1), d.SillHeight + 0.04f, f), new(MathF.Min(x0, x1), d.SillHeight + 0.04f, f),
-                    new(MathF.Min(x0, x1), belt - 0.01f, r), new(MathF.Max(x0, x1), belt - 0.01f, r),
-                    new(MathF.Max(x0, x1), belt - 0.01f, f), new(MathF.Min(x0, x1), belt - 0.01f, f),
-                ]);
+                float doorBottom = d.SillHeight + 0.04f, doorTop = belt - 0.01f;
+                var door = new MeshBuilder().RoundedBox(new Vector3((x0 + x1) * 0.5f, (doorBottom + doorTop) * 0.5f, (f + r) * 0.5f),
+                    new Vector3(MathF.Abs(x1 - x0), doorTop - doorBottom, f - r), 0.014f);
                 var handle = new Vector3(s * (hw + 0.035f), belt - 0.12f, r + 0.18f);
-                door.Box(handle, new Vector3(0.02f, 0.03f, 0.14f));
+                door.RoundedBox(handle, new Vector3(0.02f, 0.03f, 0.14f), 0.009f);
                 Part(body, "door_" + rows[k] + (s < 0 ? "l" : "r"), door, new Vector3(s * hw, (d.SillHeight + belt) * 0.5f, f), paint1);
             }
         }
@@ -108,8 +108,8 @@ internal static class BodyMeshes
         // Bumpers and mirrors; the lamps are CarLights'.
         float bumperLow = d.SillHeight + 0.02f, bumperHigh = d.SillHeight + (pickup ? 0.3f : 0.24f);
         var bumperSize = new Vector3(d.Width + 0.03f, bumperHigh - bumperLow, 0.18f);
-        Part(body, "bumper_front", new MeshBuilder().Box(new Vector3(0f, (bumperLow + bumperHigh) * 0.5f, zF), bumperSize), new Vector3(0f, bumperLow, zF), pickup ? chrome : plastic);
-        Part(body, "bumper_rear", new MeshBuilder().Box(new Vector3(0f, (bumperLow + bumperHigh) * 0.5f, zR), bumperSize), new Vector3(0f, bumperLow, zR), pickup ? chrome : plastic);
+        Part(body, "bumper_front", new MeshBuilder().RoundedBox(new Vector3(0f, (bumperLow + bumperHigh) * 0.5f, zF), bumperSize, 0.06f), new Vector3(0f, bumperLow, zF), pickup ? chrome : plastic);
+        Part(body, "bumper_rear", new MeshBuilder().RoundedBox(new Vector3(0f, (bumperLow + bumperHigh) * 0.5f, zR), bumperSize, 0.06f), new Vector3(0f, bumperLow, zR), pickup ? chrome : plastic);
         var grille = new MeshBuilder().Box(new Vector3(0f, (bumperHigh + d.HoodFrontHeight) * 0.5f, zF + 0.005f), new Vector3(d.Width * 0.42f, (d.HoodFrontHeight - bumperHigh) * 0.6f, 0.02f));
         Part(body, "grille", grille, Vector3.Zero, plastic);
 
@@ -118,7 +118,7 @@ internal static class BodyMeshes
             string side = s < 0 ? "l" : "r";
             var mount = new Vector3(s * hw, belt + 0.06f, d.WindshieldZ - 0.08f);
             var mirror = new MeshBuilder()
-                .Box(mount + new Vector3(s * 0.11f, 0.04f, 0f), new Vector3(0.13f, 0.1f, 0.06f))
+                .RoundedBox(mount + new Vector3(s * 0.11f, 0.04f, 0f), new Vector3(0.13f, 0.1f, 0.06f), 0.025f)
                 .Beam(mount, mount + new Vector3(s * 0.07f, 0.03f, 0f), 0.03f);
             Part(body, "mirror_" + side, mirror, mount, paint1);
         }
@@ -145,6 +145,27 @@ internal static class BodyMeshes
             var gate = new MeshBuilder().Box(new Vector3(0f, (bedFloor + d.DeckHeight) * 0.5f, zR + 0.035f), new Vector3(d.Width - 0.02f, d.DeckHeight - bedFloor + 0.02f, 0.07f));
             Part(body, "tailgate", gate, new Vector3(0f, bedFloor, zR), paint1);
         }
+    }
+
+    /// <summary>
+    /// The body's cross-section at <paramref name="z"/>: a flat floor with chamfered edges, sides
+    /// leaning in a little and shoulders rounded over three steps into the top.
+    /// </summary>
+    private static Vector3[] ShellRing(float z, float bottom, float top, float halfBottom, float halfTop)
+    {
+        float h = MathF.Max(top - bottom, 0.01f);
+        float r = MathF.Min(0.09f, h * 0.3f), c = MathF.Min(0.04f, h * 0.15f);
+        var right = new List<Vector2>
+        {
+            new(halfBottom - c, bottom), new(halfBottom, bottom + c), new(halfTop, top - r),
+        };
+        foreach (float a in new[] { 30f, 60f })
+            right.Add(new Vector2(halfTop - r + r * MathF.Cos(a * Quat.Deg2Rad), top - r + r * MathF.Sin(a * Quat.Deg2Rad)));
+        right.Add(new Vector2(halfTop - r, top));
+        var ring = new List<Vector3>();
+        foreach (var p in right) ring.Add(new Vector3(p.X, p.Y, z));
+        for (int i = right.Count - 1; i >= 0; i--) ring.Add(new Vector3(-right[i].X, right[i].Y, z));
+        return ring.ToArray();
     }
 
     private static void Part(Transform body, string name, MeshBuilder geometry, Vector3 pivot, Material material)

@@ -25,7 +25,7 @@ internal static class CarBuilder
             Body2 = M("body2", "Specular", d.Paint2, 0.6f),
             Glass = M("glass", "Transparent/Specular", new Color(0.12f, 0.16f, 0.2f, 0.55f), 0.9f),
             Plastic = M("plastic", "Legacy Shaders/Diffuse", new Color(0.1f, 0.1f, 0.11f)),
-            Tyre = M("tyre", "Legacy Shaders/Diffuse", new Color(0.07f, 0.07f, 0.07f)),
+            Tyre = M("tyre", "Legacy Shaders/Diffuse", Color.White),
             Rim = M("rim", "Specular", new Color(0.62f, 0.63f, 0.66f), 0.5f),
             Interior = M("interior", "Legacy Shaders/Diffuse", new Color(0.16f, 0.15f, 0.15f)),
             Chrome = M("chrome", "Specular", new Color(0.8f, 0.8f, 0.82f), 0.9f),
@@ -79,7 +79,10 @@ internal static class CarBuilder
         // Driver's eye: the inside view's anchor, turned by the head-turn logic.
         float driverX = -d.Width * 0.22f;
         var eye = new GameObject("camcar4", bt);
-        eye.Transform.LocalPosition = new Vector3(driverX, d.RoofHeight - 0.22f, d.RoofFrontZ - 0.45f);
+        // A seated driver's eye is about 0.3 m above the beltline, looking a little down the road:
+        // the instrument cluster then shows above the on-screen dashboard.
+        eye.Transform.LocalPosition = new Vector3(driverX, MathF.Min(d.BeltHeight + 0.3f, d.RoofHeight - 0.2f), d.RoofFrontZ - 0.45f);
+        eye.Transform.LocalRotation = Quat.Euler(7f, 0f, 0f);
         eng.campos = eye;
         var bonnet = new GameObject("camcar5", bt);
         bonnet.Transform.LocalPosition = new Vector3(0f, d.BeltHeight + 0.25f, d.WindshieldZ - 0.1f);
@@ -90,7 +93,15 @@ internal static class CarBuilder
         var rul = new GameObject("rul", bt);
         rul.Transform.LocalPosition = new Vector3(driverX, d.BeltHeight + 0.08f, d.WindshieldZ - 0.45f);
         rul.Transform.LocalRotation = Quat.Euler(-25f, 0f, 0f);
-        AddMesh(rul, new MeshBuilder().CylinderZ(Vector3.Zero, 0.19f, 0.035f, 14).Box(new Vector3(0f, 0f, 0.1f), new Vector3(0.05f, 0.05f, 0.2f)).ToMesh("rul"), mats.Plastic);
+        // A rim on three spokes, open above the hub so the driver sees the instruments through it.
+        var wheelMesh = new MeshBuilder().TorusZ(Vector3.Zero, 0.18f, 0.017f).CylinderZ(Vector3.Zero, 0.05f, 0.05f, 12)
+            .Box(new Vector3(0f, 0f, 0.12f), new Vector3(0.05f, 0.05f, 0.2f));
+        foreach (float a in new[] { 0f, 180f, 270f })
+        {
+            var dir = new Vector3(MathF.Cos(a * Quat.Deg2Rad), MathF.Sin(a * Quat.Deg2Rad), 0f);
+            wheelMesh.Beam(dir * 0.04f, dir * 0.17f + new Vector3(0f, 0f, -0.005f), 0.025f);
+        }
+        AddMesh(rul, wheelMesh.ToMesh("rul"), mats.Plastic);
         eng.rul = rul;
         // The column points forwards, away from the driver: a positive roll about it turns the rim
         // anticlockwise as the driver sees it, so a right turn takes a negative one.
@@ -144,12 +155,9 @@ internal static class CarBuilder
 
     private static void AddWheels(CarDesign d, Transform bt, float attachY, Materials mats)
     {
-        var tyre = new MeshBuilder().CylinderX(Vector3.Zero, d.WheelRadius, d.TyreWidth, 18).ToMesh(d.Name + "_tyre");
-        // A five-sided rim shows the wheel turning.
-        var rim = new MeshBuilder()
-            .CylinderX(Vector3.Zero, d.WheelRadius * 0.62f, d.TyreWidth + 0.012f, 5)
-            .CylinderX(Vector3.Zero, d.WheelRadius * 0.18f, d.TyreWidth + 0.03f, 8)
-            .ToMesh(d.Name + "_rim");
+        float rimRadius = d.WheelRadius * 0.62f;
+        var tyre = WheelMeshes.Tyre(d.Name + "_tyre", d.WheelRadius, d.TyreWidth, rimRadius);
+        var rim = WheelMeshes.Rim(d.Name + "_rim", rimRadius, d.TyreWidth);
         var friction = (float exSlip, float asValue) => new WheelFrictionCurve
         {
             ExtremumSlip = exSlip, ExtremumValue = 1f, AsymptoteSlip = exSlip * 2.5f, AsymptoteValue = asValue, Stiffness = d.Grip,
@@ -183,7 +191,8 @@ internal static class CarBuilder
             var model = new GameObject("wheel", hub.Transform);
             AddMesh(model, tyre, mats.Tyre);
             var rimObj = new GameObject("rim", model.Transform);
-            rimObj.Transform.LocalPosition = new Vector3(left ? -0.004f : 0.004f, 0f, 0f);
+            // The rim's face looks out of the car on both sides.
+            if (left) rimObj.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
             AddMesh(rimObj, rim, mats.Rim);
             wh.wheeltrans = model.Transform;
         }

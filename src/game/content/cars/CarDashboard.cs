@@ -38,12 +38,12 @@ internal static class CarDashboard
         var housing = new Material(Shader.Find("Legacy Shaders/Diffuse")) { Name = "cluster", Color = new Color(0.05f, 0.05f, 0.055f) };
         var lampBase = new Material(Shader.Find("Unlit/Color")) { Name = "lamp_dark", Color = new Color(0.08f, 0.08f, 0.09f) };
         var cluster = new GameObject("pribor", body);
-        cluster.Transform.LocalPosition = new Vector3(driverX, d.BeltHeight + 0.1f, d.WindshieldZ - 0.26f);
+        cluster.Transform.LocalPosition = new Vector3(driverX, d.BeltHeight + 0.12f, d.WindshieldZ - 0.26f);
         // Its face looks back and up at the driver's eye.
-        cluster.Transform.LocalRotation = Quat.Euler(14f, 0f, 0f);
+        cluster.Transform.LocalRotation = Quat.Euler(12f, 0f, 0f);
         var ct = cluster.Transform;
-        CarBuilder.AddMesh(cluster, new MeshBuilder().RoundedBox(new Vector3(0f, 0f, 0.05f), new Vector3(0.38f, 0.2f, 0.1f), 0.03f)
-            .Box(new Vector3(0f, 0.105f, 0.0f), new Vector3(0.4f, 0.02f, 0.12f)).ToMesh("pribor"), housing);
+        CarBuilder.AddMesh(cluster, new MeshBuilder().RoundedBox(new Vector3(0f, 0f, 0.056f), new Vector3(0.38f, 0.2f, 0.1f), 0.03f)
+            .Box(new Vector3(0f, 0.1f, 0.0f), new Vector3(0.4f, 0.015f, 0.09f)).ToMesh("pribor"), housing);
 
         const float r = 0.068f;
         panel.speedGameObject = Dial(ct, "speed", new Vector3(-0.095f, 0.0f, 0f), r, faceSpeed, needle);
@@ -52,15 +52,19 @@ internal static class CarDashboard
         panel.tahomGameObject = Dial(ct, "tahom", new Vector3(0.095f, 0.0f, 0f), r, faceTahom, needle);
         panel.tahomGameObjectStartAngle = Sweep * 0.5f;
         panel.tahomGameObjectMultiplier = -Sweep / TahomFullScale;
-        panel.fuelGameObject = Dial(ct, "fuel", new Vector3(0f, 0.045f, 0f), 0.032f, faceFuel, needle);
+        panel.fuelGameObject = Dial(ct, "fuel", new Vector3(0f, 0.072f, 0f), 0.024f, faceFuel, needle);
         panel.fuelGameObjectStartAngle = FuelSweep * 0.5f;
         panel.fuelGameObjectMultiplier = d.Tank > 0f ? -FuelSweep / d.Tank : 0f;
 
-        // Two rows of four lamps between the dials, below the fuel gauge.
+        // The lamps stand in two columns beside the dials, where the steering wheel's rim leaves
+        // them in sight: the left turn and the headlights on the left, the right turn and the
+        // warnings on the right.
+        int[] column = [0, 1, 0, 0, 0, 1, 1, 1];
+        int[] row = [0, 0, 1, 2, 3, 1, 2, 3];
         var lamps = new GameObject[8];
         for (int i = 0; i < 8; i++)
         {
-            var pos = new Vector3(-0.027f + (i % 4) * 0.018f, -0.012f - (i / 4) * 0.02f, -0.002f);
+            var pos = new Vector3((column[i] == 0 ? -1f : 1f) * 0.176f, 0.036f - row[i] * 0.024f, -0.002f);
             var dark = new GameObject("lamp_base" + i, ct);
             dark.Transform.LocalPosition = pos;
             CarBuilder.AddMesh(dark, FaceQuad(0.007f, "dash_lamp_base"), lampBase);

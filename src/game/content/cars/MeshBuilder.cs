@@ -298,7 +298,7 @@ public sealed class MeshBuilder
             var dm = Vector3.Normalize(d0 + d1);
             for (int i = 0; i + 1 < profile.Length; i++)
             {
-                tint = tintOf?.Invoke(s, i) ?? keep;
+                Tint(tintOf?.Invoke(s, i) ?? keep);
                 var p0 = profile[i]; var p1 = profile[i + 1];
                 var a = centre + new Vector3(p0.X, 0, 0) + d0 * p0.Y;
                 var b = centre + new Vector3(p1.X, 0, 0) + d0 * p1.Y;
@@ -341,6 +341,26 @@ public sealed class MeshBuilder
                     if (Vector3.Dot(own, other) >= cos) sum += other;
                 }
                 if (sum.LengthSquared() > 1e-12f) normals[i] = Vector3.Normalize(sum);
+            }
+        return this;
+    }
+
+    /// <summary>A ring round the z axis (a steering wheel's rim) with a tube of radius <paramref name="tube"/>, smooth.</summary>
+    public MeshBuilder TorusZ(Vector3 centre, float radius, float tube, int segments = 24, int sides = 8)
+    {
+        Vector3 P(int i, int j, out Vector3 n)
+        {
+            float a = MathF.Tau * i / segments, b = MathF.Tau * j / sides;
+            var radial = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+            n = radial * MathF.Cos(b) + Vector3.UnitZ * MathF.Sin(b);
+            return centre + radial * radius + n * tube;
+        }
+        for (int i = 0; i < segments; i++)
+            for (int j = 0; j < sides; j++)
+            {
+                var a = P(i, j, out var na); var b = P(i + 1, j, out var nb);
+                var c = P(i + 1, j + 1, out var nc); var d = P(i, j + 1, out var nd);
+                Quad(a, b, c, d, na, nb, nc, nd, (a + b + c + d) * 0.25f - (na + nb + nc + nd) * 0.25f * tube);
             }
         return this;
     }
