@@ -91,7 +91,7 @@ public static class Application
         {
             return "the folder '" + full + "' cannot be created (" + e.Message + ")";
         }
-        var probe = Path.Combine(full, ".gorodok-write-check-" + System.Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var probe = Path.Combine(full, ".gorodok-write-check-" + Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)));
         try
         {
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }

@@ -125,18 +125,20 @@ public sealed class SafeFileTests : IDisposable
 public sealed class LogFileTests
 {
     [Fact]
-    public void ThePreviousRunsLogIsKeptBesideTheNewOne()
+    public void ThePreviousRunsLogIsKeptBesideTheNewOneAndLinesHoldNoControlCharacters()
     {
         var dir = Directory.CreateTempSubdirectory("gorodok-log").FullName;
         File.WriteAllText(Path.Combine(dir, Debug.FileName), "the last run's trace\n");
 
         Application.SetPersistentDataPath(dir);
-        Debug.Log("this run");
+        Debug.Log("this run, with a decoder's text: bad chunk \0\0\u0001");
         Debug.CloseFile();
 
         Assert.Equal("the last run's trace\n", File.ReadAllText(Path.Combine(dir, Debug.FileName + ".1")));
         var now = File.ReadAllText(Path.Combine(dir, Debug.FileName));
         Assert.Contains("this run", now);
         Assert.DoesNotContain("last run", now);
+        Assert.DoesNotContain('\0', now);
+        Assert.DoesNotContain('\u0001', now);
     }
 }
