@@ -153,6 +153,7 @@ public sealed class TownNetworkTests(TownFixture town) : IClassFixture<TownFixtu
             // Every approach in exactly one group.
             Assert.Empty(light.pnt1.Intersect(light.pnt2));
             Assert.Equal(here.Select(a => a.Stop).ToHashSet(), light.pnt1.Concat(light.pnt2).ToHashSet());
+            int guarded = 0;
             var paths = here.SelectMany(a => new[] { a.Left, a.Straight, a.Right2 }.Where(p => p is not null).Select(p => (a, p: p!))).ToList();
             foreach (var (a, p) in paths)
                 foreach (var (b, q) in paths)
@@ -164,7 +165,10 @@ public sealed class TownNetworkTests(TownFixture town) : IClassFixture<TownFixtu
                     var (turner, other) = p == a.Left ? (p, b) : (q, a);
                     var rule = turner.GetComponent<bot_turnleft>();
                     Assert.True(rule is not null && rule.vstr_left_start == other.Stop, $"paths from {a.Stop.Name} and {b.Stop.Name} cross in one phase unguarded");
+                    guarded++;
                 }
+            // Each of the four left turns crosses the oncoming straight path, seen from both sides.
+            Assert.True(guarded >= 8, $"{guarded} guarded crossings");
             // The first phase's lamps show; both groups are held until the light's first phase.
             Assert.True(light.o1[0].ActiveSelf && !light.o2[0].ActiveSelf && !light.o3[0].ActiveSelf && !light.o4[0].ActiveSelf);
         }

@@ -61,20 +61,22 @@ public sealed class TownBlocks(TownStreets streets, GeometryBuckets buckets, Tow
         Lots.Add((r, use is BlockUse.Warehouse or BlockUse.Fuel or BlockUse.Repair));
         switch (use)
         {
-            case BlockUse.Houses: Raised(r); Houses(r, streetAtWest); break;
-            case BlockUse.Towers: Raised(r); Towers(r); break;
-            case BlockUse.Park: Raised(r); Park(r); break;
+            case BlockUse.Houses: Raised(r, streetAtWest); Houses(r, streetAtWest); break;
+            case BlockUse.Towers: Raised(r, streetAtWest); Towers(r); break;
+            case BlockUse.Park: Raised(r, streetAtWest); Park(r); break;
             case BlockUse.Warehouse: Yard(r); Warehouse(town, r, streetAtWest); break;
             case BlockUse.Fuel: Yard(r); Fuel(town, r, streetAtWest); break;
             case BlockUse.Repair: Yard(r); Repair(town, r, streetAtWest); break;
         }
     }
 
-    private void Raised(Rect r)
+    /// <summary>A pavement with a lawn on it; its two corners at the crossings are rounded for the turning cars.</summary>
+    private void Raised(Rect r, bool streetAtWest)
     {
-        streets.Slab(r.X0, r.X1, r.Z0, r.Z1, m.Pavement);
+        int corners = streetAtWest ? 0b1001 : 0b0110;
+        streets.RoundedSlab(r.X0, r.X1, r.Z0, r.Z1, m.Pavement, KerbHeight, CornerRadius, corners);
         var l = r.Inset(PavementWidth);
-        streets.Slab(l.X0, l.X1, l.Z0, l.Z1, m.Lawn, KerbHeight + 0.04f);
+        streets.RoundedSlab(l.X0, l.X1, l.Z0, l.Z1, m.Lawn, KerbHeight + 0.04f, CornerRadius - PavementWidth, corners);
         // Street trees along the lawn's edge.
         for (float z = l.Z0 + 4f; z < l.Z1 - 4f; z += 16f)
         {
@@ -220,8 +222,10 @@ public sealed class TownBlocks(TownStreets streets, GeometryBuckets buckets, Tow
         // A fence along the back and the short sides, and trucks waiting.
         float fenceX = streetAtWest ? r.X1 - 0.5f : r.X0 + 0.5f;
         props.Fence(new Vector3(fenceX, y, r.Z0 + 1f), new Vector3(fenceX, y, r.Z1 - 1f), 2f, new Color(0.5f, 0.52f, 0.5f));
-        props.Fence(new Vector3(r.X0 + 1f, y, r.Z0 + 1f), new Vector3(r.X1 - 1f, y, r.Z0 + 1f), 2f, new Color(0.5f, 0.52f, 0.5f));
-        props.Fence(new Vector3(r.X0 + 1f, y, r.Z1 - 1f), new Vector3(r.X1 - 1f, y, r.Z1 - 1f), 2f, new Color(0.5f, 0.52f, 0.5f));
+        // Clear of the crossing's corner, where turning cars cut across the yard's edge.
+        float fx0 = streetAtWest ? r.X0 + CornerRadius + 2f : r.X0 + 1f, fx1 = streetAtWest ? r.X1 - 1f : r.X1 - CornerRadius - 2f;
+        props.Fence(new Vector3(fx0, y, r.Z0 + 1f), new Vector3(fx1, y, r.Z0 + 1f), 2f, new Color(0.5f, 0.52f, 0.5f));
+        props.Fence(new Vector3(fx0, y, r.Z1 - 1f), new Vector3(fx1, y, r.Z1 - 1f), 2f, new Color(0.5f, 0.52f, 0.5f));
         props.ParkedCar(new Vector3(front + face * 14f, y, r.Z0 + 8f), 0f);
         props.ParkedCar(new Vector3(front + face * 17f, y, r.Z0 + 8f), 0f);
     }

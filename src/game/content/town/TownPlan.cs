@@ -26,9 +26,13 @@ public static class TownPlan
     public const float RoadHalfWidth = LaneWidth;
     public const float LaneOffset = LaneWidth / 2f;
     /// <summary>Half the size of the square in which turning paths are laid at a crossing.</summary>
-    public const float CrossingHalf = 5f;
-    /// <summary>Distance of the stop-line waypoint from the crossing's centre.</summary>
-    public const float StopLineDistance = 7f;
+    public const float CrossingHalf = 8f;
+    /// <summary>Radius of the kerb round a block's corner at a crossing.</summary>
+    public const float CornerRadius = 6f;
+    /// <summary>Where the crossing's asphalt ends and the road's begins, from the crossing's centre.</summary>
+    public const float CrossingReach = RoadHalfWidth + CornerRadius;
+    /// <summary>Distance of the painted stop line and of the stop-line waypoint from the crossing's centre.</summary>
+    public const float StopLinePaint = CrossingReach + 0.3f, StopLineDistance = 11f;
     public const float KerbHeight = 0.15f;
     public const float PavementWidth = 2.5f;
     public const float VergeWidth = 2f;

@@ -24,11 +24,16 @@ public sealed class TownStreets(RoadNetwork roads, GeometryBuckets buckets, Town
         for (int t = 0; t < Towns.Length; t++) OuterPavement(t);
     }
 
+    /// <summary>
+    /// The crossing's asphalt: out to where the roads' own asphalt begins in each direction a road
+    /// leaves by, and under the pavement on the sides without one (the kerb corners are rounded).
+    /// </summary>
     private void CrossingSquare(RoadNode n)
     {
         var p = n.Position with { Y = RoadY };
-        float h = RoadHalfWidth;
-        buckets.At(m.Asphalt, p).GroundQuad(p + new Vector3(-h, 0, -h), p + new Vector3(h, 0, -h), p + new Vector3(h, 0, h), p + new Vector3(-h, 0, h), White, 6f);
+        float Reach(Vector3 dir) => n.Edges.Any(e => Vector3.Dot(e.DirectionFrom(n), dir) > 0.7f) ? CrossingReach : RoadHalfWidth + PavementWidth;
+        float w = Reach(-Vector3.UnitX), e = Reach(Vector3.UnitX), s = Reach(-Vector3.UnitZ), nn = Reach(Vector3.UnitZ);
+        buckets.At(m.Asphalt, p).GroundQuad(p + new Vector3(-w, 0, -s), p + new Vector3(e, 0, -s), p + new Vector3(e, 0, nn), p + new Vector3(-w, 0, nn), White, 6f);
     }
 
     /// <summary>The polyline of an edge between two distances, offset sideways (right of A→B positive).</summary>
@@ -60,7 +65,7 @@ public sealed class TownStreets(RoadNetwork roads, GeometryBuckets buckets, Town
         }
     }
 
-    private void Roadway(RoadEdge e) => Ribbon(e, RoadHalfWidth, e.Length - RoadHalfWidth, -RoadHalfWidth, RoadHalfWidth, RoadY, m.Asphalt, 6f);
+    private void Roadway(RoadEdge e) => Ribbon(e, CrossingReach, e.Length - CrossingReach, -RoadHalfWidth, RoadHalfWidth, RoadY, m.Asphalt, 6f);
 
     private void Verges(RoadEdge e)
     {
@@ -94,7 +99,7 @@ public sealed class TownStreets(RoadNetwork roads, GeometryBuckets buckets, Town
 
     private void Markings(RoadEdge e)
     {
-        float from = CrossingHalf + 2f, to = e.Length - from;
+        float from = StopLinePaint + 0.5f, to = e.Length - from;
         Line(e, from, to, 0f, 0.12f, 3f, 6f);
         if (!e.InTown)
         {
@@ -132,6 +137,41 @@ public sealed class TownStreets(RoadNetwork roads, GeometryBuckets buckets, Town
         sides.QuadTiled(new(x1, 0f, z0), new(x1, 0f, z1), new(x1, height, z1), new(x1, height, z0), Vector3.UnitX, KerbColor, new(1f, 1f));
     }
 
+    /// <summary>
+    /// A raised slab whose corners named in <paramref name="rounded"/> (bit 0 at x0, z0, then
+    /// anticlockwise seen from above: x1 z0, x1 z1, x0 z1) are rounded with <paramref name="radius"/>.
+    /// </summary>
+    public void RoundedSlab(float x0, float x1, float z0, float z1, Material top, float height, float radius, int rounded)
+    {
+        var corners = new (Vector2 at, Vector2 inward)[] { (new(x0, z0), new(1, 1)), (new(x1, z0), new(-1, 1)), (new(x1, z1), new(-1, -1)), (new(x0, z1), new(1, -1)) };
+        var outline = new List<Vector2>();
+        for (int k = 0; k < 4; k++)
+        {
+            var (at, inward) = corners[k];
+            if ((rounded & (1 << k)) == 0) { outline.Add(at); continue; }
+            var centre = at + inward * radius;
+            // From the side before this corner to the side after it, anticlockwise.
+            float start = MathF.Atan2(-inward.Y, -inward.X) - MathF.PI / 4f;
+            for (int i = 0; i <= 6; i++)
+            {
+                float a = start + MathF.PI / 2f * i / 6f;
+                outline.Add(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+            }
+        }
+        var mid = new Vector3((x0 + x1) / 2f, height, (z0 + z1) / 2f);
+        var mesh = buckets.At(top, mid);
+        for (int i = 0; i < outline.Count; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Count];
+            var pa = new Vector3(a.X, height, a.Y);
+            var pb = new Vector3(b.X, height, b.Y);
+            mesh.Triangle(mid, pa, pb, Vector3.UnitY, White, 2f);
+            var outward = new Vector3(b.Y - a.Y, 0f, -(b.X - a.X));
+            mesh.QuadTiled(pa with { Y = 0f }, pb with { Y = 0f }, pb, pa, outward, KerbColor, new(1f, 1f));
+        }
+    }
+
     /// <summary>The pavement outside a town's outer streets, open where a road leaves the town.</summary>
     private void OuterPavement(int townIndex)
     {
@@ -149,7 +189,15 @@ public sealed class TownStreets(RoadNetwork roads, GeometryBuckets buckets, Town
     {
         float a = alongZ ? z0 : x0, b = alongZ ? z1 : x1;
         var cuts = gaps.Select(p => alongZ ? p.Z : p.X).Order().ToList();
-        float g = RoadHalfWidth + 0.5f;
+        // The asphalt runs on through the gap, wide enough for the turns in and out of town.
+        foreach (var c in cuts)
+        {
+            float p0 = c - RoadHalfWidth - 3f, p1 = c + RoadHalfWidth + 3f;
+            var (ax0, ax1, az0, az1) = alongZ ? (x0, x1, p0, p1) : (p0, p1, z0, z1);
+            buckets.At(m.Asphalt, new Vector3((ax0 + ax1) / 2f, 0f, (az0 + az1) / 2f))
+                .GroundQuad(new(ax0, RoadY, az0), new(ax1, RoadY, az0), new(ax1, RoadY, az1), new(ax0, RoadY, az1), White, 6f);
+        }
+        float g = RoadHalfWidth + 3f;
         foreach (var c in cuts)
         {
             if (alongZ) Slab(x0, x1, a, c - g, m.Pavement); else Slab(a, c - g, z0, z1, m.Pavement);

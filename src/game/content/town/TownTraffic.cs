@@ -268,14 +268,14 @@ public sealed class TownTraffic(RoadNetwork roads, GeometryBuckets buckets, Town
                     p.player_trigger = TriggerOf(a.FromLeft, parent);
                 }
             }
-            streets.StopLine(node, a.Edge, CrossingHalf + 0.6f);
+            streets.StopLine(node, a.Edge, StopLinePaint);
             SignAt(a, Color.White, new Color(0.8f, 0.1f, 0.1f), triangle: true);
         }
     }
 
     private void SignAt(Approach a, Color plate, Color border, bool triangle)
     {
-        var at = (a.Node.Position - a.In * (CrossingHalf + 3f) + a.Right * (RoadHalfWidth + 1f)) with { Y = KerbHeight };
+        var at = (a.Node.Position - a.In * (CrossingReach + 2f) + a.Right * (RoadHalfWidth + 1f)) with { Y = KerbHeight };
         var face = -a.In;
         props.Sign(at, MathF.Atan2(face.X, face.Z) * Quat.Rad2Deg, plate, border, triangle);
     }
@@ -340,7 +340,7 @@ public sealed class TownTraffic(RoadNetwork roads, GeometryBuckets buckets, Town
 
         foreach (var a in here)
         {
-            streets.StopLine(node, a.Edge, CrossingHalf + 0.6f);
+            streets.StopLine(node, a.Edge, StopLinePaint);
             if (a.Left is null) continue;
             // Turning left across the oncoming lane, which moves in the same phase.
             var t = On<bot_turnleft>(a.Left);
