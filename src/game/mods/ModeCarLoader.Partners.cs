@@ -15,6 +15,21 @@ public sealed partial class ModeCarLoader
         if (glow is not null) glow.size = size;
         var flare = light.GetComponent<LensFlare>();
         if (flare is not null) flare.Color = color;
+        // The template's road beam is for headlights; it takes the lamp's colour.
+        var beam = light.Transform.Find(Content.CarMod.CarModTemplate.BeamName);
+        if (beam is not null && type is lights.LightType.SvetBlizh or lights.LightType.SvetDaln)
+        {
+            beam.GameObject.SetActive(true);
+            var spot = beam.GetComponent<Light>();
+            if (spot is not null) spot.Color = color;
+            if (type == lights.LightType.SvetDaln && spot is not null)
+            {
+                // The high beam reaches farther and dips less.
+                beam.LocalRotation = Quat.Euler(1.5f, 0f, 0f);
+                spot.Range *= 2f;
+                spot.SpotAngle *= 0.7f;
+            }
+        }
     }
 
     private void AddLightMaterial(string type, Material material, Color color)

@@ -22,6 +22,9 @@ public static class CarModTemplate
     /// <summary>The `systemPoint` types of the template, besides "exhaust_point".</summary>
     public const string InsideViewType = "camera_inside", HoodViewType = "camera_hood", EngineSmokeType = "engine_smoke";
 
+    /// <summary>The child of the light template that lights the road ahead.</summary>
+    public const string BeamName = "beam";
+
     private static GameObject? template;
 
     /// <summary>The template, built on first use and kept for the process.</summary>
@@ -187,6 +190,16 @@ public static class CarModTemplate
         flare.FadeSpeed = 8f;
         l.AddComponent<LightFlareObject>();
         l.AddComponent<lightsSkr>();
+        // A headlight's beam on the road; the builder switches it on for the two beam types only.
+        var beam = new GameObject(BeamName, l.Transform);
+        beam.Transform.LocalRotation = Quat.Euler(6f, 0f, 0f);
+        var spot = beam.AddComponent<Light>();
+        spot.Type = LightType.Spot;
+        spot.SpotAngle = 60f;
+        spot.Range = 45f;
+        spot.Intensity = 2f;
+        spot.Color = new Color(1f, 0.95f, 0.85f);
+        beam.SetActive(false);
         return l;
     }
 
