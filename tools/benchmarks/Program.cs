@@ -13,6 +13,7 @@ public static class Program
         ["cars"] = CarBench.Run,
         ["render"] = RenderBench.Run,
         ["carmod"] = CarModBench.Run,
+        ["scenes"] = SceneBench.Run,
     };
 
     public static int Main(string[] args)
@@ -23,6 +24,12 @@ public static class Program
         {
             Debug.ConsoleLevel = LogLevel.Error;
             CarModBench.Once();
+            return 0;
+        }
+        if (args is ["scenes-once"])
+        {
+            Debug.ConsoleLevel = LogLevel.Error;
+            SceneBench.Once();
             return 0;
         }
         var names = args.Length > 0 ? args : benches.Keys.ToArray();

@@ -122,4 +122,26 @@ public sealed class SceneFlowTests : OptionsFixture
         host.Step();
         Assert.True(ButtonNamed("SwapLeft").GameObject.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void EveryGarageLabelFitsInBothLanguages(int language)
+    {
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(GameScenes.Garage);
+        languages.lang = language;
+        host.Step(2);
+        var overflow = new List<string>();
+        EngineObject.FindObjectOfType<CarColor>()!.ClickButtonColor1();
+        foreach (int screen in new[] { 0, 1, 2, 5, 6, 7, 8 })
+        {
+            menuoptions.ind = screen;
+            host.Step(2);
+            overflow.AddRange(EngineObject.FindObjectsOfType<Text>()
+                .Where(t => !t.Wrap && t.PreferredWidth > t.RectTransform.Size.X)
+                .Select(t => $"{screen}: {t.Name} \"{t.Content}\" {t.PreferredWidth:F0} > {t.RectTransform.Size.X:F0}"));
+        }
+        Assert.Empty(overflow.Distinct());
+    }
 }

@@ -77,7 +77,7 @@ public static class GarageScreens
     private static GameObject BuildColorMenu(Transform parent, CarColor picker)
     {
         var panel = Box("ColorMenu", parent, PanelColor);
-        At(panel.GameObject, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, 60f), new Vector2(700f, 560f));
+        At(panel.GameObject, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, 60f), new Vector2(780f, 560f));
 
         var palette = Node("Palette", panel.Transform).AddComponent<RawImage>();
         palette.Texture = picker.palitra;
@@ -89,12 +89,12 @@ public static class GarageScreens
         trigger.PointerUp.AddListener(picker.GetColorFromTextureEnd);
 
         var row = Node("Buttons", panel.Transform);
-        At(row, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(640f, 150f));
-        var (copy, _) = Button("CopyButton", row.Transform, Marked(20), picker.ClickButtonCopy, 34);
+        At(row, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(740f, 150f));
+        var (copy, _) = Button("CopyButton", row.Transform, Marked(20), picker.ClickButtonCopy, 28);
         Place(copy.GameObject, new Vector2(0f, 0f), new Vector2(1f / 3f, 1f), Centre, Vector2.Zero, new Vector2(-16f, 0f));
-        var (accept, _) = Button("AcceptColorButton", row.Transform, Marked(14), picker.ClickButtonAccept, 34, color: AccentColor);
+        var (accept, _) = Button("AcceptColorButton", row.Transform, Marked(14), picker.ClickButtonAccept, 28, color: AccentColor);
         Place(accept.GameObject, new Vector2(1f / 3f, 0f), new Vector2(2f / 3f, 1f), Centre, Vector2.Zero, new Vector2(-16f, 0f));
-        var (cancel, _) = Button("CancelColorButton", row.Transform, Marked(15), picker.ClickButtonCancel, 34);
+        var (cancel, _) = Button("CancelColorButton", row.Transform, Marked(15), picker.ClickButtonCancel, 28);
         Place(cancel.GameObject, new Vector2(2f / 3f, 0f), new Vector2(1f, 1f), Centre, Vector2.Zero, new Vector2(-16f, 0f));
         return panel.GameObject;
     }
@@ -138,7 +138,7 @@ public static class GarageScreens
 
     private static GameObject BuildAbout(Transform parent, menuoptions options)
     {
-        var panel = Panel("menuAboutTheDeveloperCanvas", parent, 25, new Vector2(1000f, 960f));
+        var panel = Panel("menuAboutTheDeveloperCanvas", parent, 25, new Vector2(1000f, 880f));
         var version = Label("VersionText", panel.Transform, "ver " + Application.Version, 30, TextAnchor.MiddleCenter, DimTextColor);
         Row(version.GameObject, 120f, 44f);
         // Two columns of links, the privacy policy and Back below them.

@@ -3,7 +3,7 @@ using static Gorodok.Content.Menus.MenuWidgets;
 
 namespace Gorodok.Content.Menus;
 
-/// <summary>The frame-rate counter in the top-left corner, with the <see cref="seefps"/> that runs it and the limit.</summary>
+/// <summary>The frame-rate counter at the top of the screen, with the <see cref="seefps"/> that runs it and the limit.</summary>
 public static class FpsCounter
 {
     public static seefps Build(Transform? parent = null)
@@ -12,7 +12,7 @@ public static class FpsCounter
         canvasGo.AddComponent<Canvas>().SortingOrder = 50;
         var back = Box("FpsCounter", canvasGo.Transform, new Color(0f, 0f, 0f, 0.45f));
         back.RaycastTarget = false;
-        Place(back.GameObject, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(150f, 56f));
+        Place(back.GameObject, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(150f, 56f));
         var label = Label("fpsText", back.Transform, "", 36, TextAnchor.MiddleCenter, Color.FromBytes(140, 255, 140));
         label.RaycastTarget = false;
         Stretch(label.GameObject);

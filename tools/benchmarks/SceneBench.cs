@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Gorodok.Content;
+using Gorodok.Platform.Raylib;
+using Gorodok.Vehicle;
+
+namespace Gorodok.Benchmarks;
+
+/// <summary>
+/// The game's start as a player meets it, in the window: from the process starting to the
+/// garage showing its car with the menus live, then from pressing "To the city" to the first
+/// frame drawn with the car under control in the map scene. Each run is a fresh process with
+/// a fresh data folder (a first start: option file, colour file and example mods written).
+/// </summary>
+public static class SceneBench
+{
+    private const int Runs = 5;
+
+    public static void Run()
+    {
+        if (!WindowHost.DisplayAvailable())
+        {
+            Console.WriteLine("scenes: no display (run under xvfb-run); skipped");
+            return;
+        }
+        var garage = new List<double>();
+        var map = new List<double>();
+        for (int n = 0; n < Runs; n++)
+        {
+            var exe = System.Environment.ProcessPath!;
+            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(SceneBench).Assembly.Location);
+            start.ArgumentList.Add("scenes-once");
+            using var p = Process.Start(start)!;
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("scenes ", StringComparison.Ordinal));
+            if (line is null)
+            {
+                Console.WriteLine("scenes: a run gave no figures: " + output);
+                return;
+            }
+            var parts = line.Split(' ');
+            garage.Add(double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+            map.Add(double.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        garage.Sort();
+        map.Sort();
+        Console.WriteLine($"start to an interactive garage: median {garage[Runs / 2]:0} ms (runs {string.Join(", ", garage.Select(v => v.ToString("0")))}; goal 2000)");
+        Console.WriteLine($"garage to driving in the map scene: median {map[Runs / 2]:0} ms (runs {string.Join(", ", map.Select(v => v.ToString("0")))}; goal 3000)");
+    }
+
+    /// <summary>One run in this process: the game from its boot scene, the city button pressed as soon as the garage is live.</summary>
+    public static void Once()
+    {
+        var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var data = Directory.CreateTempSubdirectory("gorodok-scenes").FullName;
+        Application.SetPersistentDataPath(data);
+        double garageMs = -1, mapMs = -1;
+        long pressed = 0;
+        var host = new WindowHost(new WindowOptions { Title = "scene benchmark" });
+        host.Run(() =>
+        {
+            GameScenes.RegisterAll();
+            var probe = new GameObject("scene probe");
+            EngineObject.DontDestroyOnLoad(probe);
+            probe.AddComponent<Probe>().onFrame = () =>
+            {
+                int scene = SceneManager.ActiveScene.BuildIndex;
+                bool car = control.currentCarNumber >= 0;
+                // A frame after the car appeared: that frame has been drawn.
+                if (scene == GameScenes.Garage && car && garageMs < 0)
+                {
+                    garageMs = (DateTime.UtcNow - processStart).TotalMilliseconds;
+                    pressed = Stopwatch.GetTimestamp();
+                    EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == "ToTheCityButton").Press();
+                }
+                else if (scene == GameScenes.Map && car && mapMs < 0 && pressed != 0)
+                {
+                    mapMs = Stopwatch.GetElapsedTime(pressed).TotalMilliseconds;
+                    Application.Quit();
+                }
+            };
+            SceneManager.LoadScene(GameScenes.Boot);
+        });
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        Console.WriteLine(FormattableString.Invariant($"scenes {garageMs:0.0} {mapMs:0.0}"));
+    }
+
+    /// <summary>Runs a check at the start of every frame, in every scene.</summary>
+    private sealed class Probe : Behaviour
+    {
+        public Action? onFrame;
+        [NonSerialized] private bool seenCar;
+
+        protected override void Update()
+        {
+            // The car is made in some frame's update; the check runs from the frame after it.
+            bool car = control.currentCarNumber >= 0;
+            if (car && !seenCar) { seenCar = true; return; }
+            if (!car) seenCar = false;
+            if (seenCar) onFrame?.Invoke();
+        }
+    }
+}
