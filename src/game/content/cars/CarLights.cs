@@ -50,7 +50,7 @@ internal static class CarLights
             // Front: the headlight with its two beams, a position lamp beside it, the indicator outboard.
             var hc = new Vector3(s * (hw - 0.26f), headY, zF + 0.006f);
             var headlight = LampPart(body, "lamp_front_" + side, hc, new Vector3(0.3f, 0.12f, 0.04f), head, LampType.SvetBlizhAndDaln);
-            Beam(headlight, "beam_low_" + side, LampType.SvetBlizh, pitch: 6f, angle: 64f, range: 45f, intensity: 9f, glow: 0.45f);
+            Beam(headlight, "beam_low_" + side, LampType.SvetBlizh, pitch: 6f, angle: 64f, range: 45f, intensity: 7.5f, glow: 0.45f);
             Beam(headlight, "beam_high_" + side, LampType.SvetDaln, pitch: 1.5f, angle: 40f, range: 110f, intensity: 14f, glow: 0.8f);
             LampPart(body, "lamp_marker_front_" + side, new Vector3(s * (hw - 0.47f), headY - 0.01f, zF + 0.004f), new Vector3(0.08f, 0.06f, 0.03f), marker, LampType.SvetGabarit);
             var ft = LampPart(body, "lamp_turn_front_" + side, new Vector3(s * (hw - 0.07f), headY, zF - 0.01f), new Vector3(0.09f, 0.1f, 0.05f), amber, turnType);
