@@ -45,5 +45,6 @@ public static class GameScenes
         SceneManager.Register(RenderCheckIndex, RenderDemoChecks.BasicName, RenderDemoChecks.BuildBasic);
         SceneManager.Register(RenderCheckCubeIndex, RenderDemoChecks.CubeName, RenderDemoChecks.BuildCube);
         SceneManager.Register(ModViewerIndex, Mods.ModViewer.SceneName, Mods.ModViewer.Build);
+        Demos.EffectsDemo.RegisterAll();
     }
 }

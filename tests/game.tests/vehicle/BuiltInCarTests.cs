@@ -55,7 +55,8 @@ public sealed class BuiltInCarTests : IDisposable
             Assert.Same(w.Transform.Parent, body);
             Assert.NotNull(w.GetComponent<WheelCollider>());
             Assert.NotNull(w.wheeltrans);
-            Assert.True(w.wheeltrans!.IsChildOf(w.Transform));
+            // Under its wheel, or under the upright that carries it.
+            Assert.True(w.wheeltrans!.IsChildOf(body));
         });
         Assert.Contains(ws, w => w.torqueRatio > 0f);
         Assert.Contains(ws, w => w.steeringRatio > 0f);

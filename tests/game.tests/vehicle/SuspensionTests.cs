@@ -258,3 +258,73 @@ public sealed class SuspensionTests : IDisposable
     public void ThePolarAngleOfTheOriginIsNotANumber() =>
         Assert.True(float.IsNaN(SuspensionMath.PolarAngleFromRectangularCoordinates(0f, 0f)));
 }
+
+/// <summary>Each built-in car's visible running gear over a row of bumps, driven by its real wheels.</summary>
+public sealed class CarSuspensionTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public CarSuspensionTests()
+    {
+        BuiltInCars.Forget();
+        control.ClearRoster();
+        control.ResetInputState();
+        wheels.surfaceTypes = new();
+        Gorodok.Menus.menuoptions.gear = 0;
+    }
+
+    public void Dispose()
+    {
+        control.ResetInputState();
+        control.ClearRoster();
+        host.Dispose();
+    }
+
+    private static void Box(Vector3 centre, Vector3 size)
+    {
+        var go = new GameObject("ground");
+        go.Transform.Position = centre;
+        go.AddComponent<MeshFilter>().SharedMesh = new MeshBuilder().Box(Vector3.Zero, size).ToMesh("ground");
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Legacy Shaders/Diffuse")) { Name = "asphalt" };
+        go.AddComponent<BoxCollider>().Size = size;
+    }
+
+    public static TheoryData<int, string[]> Layouts() => new()
+    {
+        { 0, ["SuspensionHubMacPherson", "SuspensionTorsionBeam", "SuspensionSteeringRack2", "SuspensionCardan", "SuspensionSpring", "SuspensionDamper", "SuspensionArm", "SuspensionArmFree"] },
+        { 1, ["SuspensionHub", "SuspensionSteeringLever", "SuspensionSteeringRack", "SuspensionSimpleHub", "SuspensionCardan", "SuspensionArm", "SuspensionArmFree"] },
+        { 2, ["SuspensionSimpleHub", "SuspensionBackAxle", "SuspensionSteeringRack2", "SuspensionCardan", "SuspensionArmFree", "SuspensionSpring"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void OverBumpsTheWheelsCarryTheirSuspensionWithThem(int id, string[] behaviours)
+    {
+        Box(new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 200f));
+        for (int i = 0; i < 12; i++) Box(new Vector3(i % 2 == 0 ? -0.8f : 0.8f, 0.03f, -70f + i * 3.5f), new Vector3(1.2f, 0.16f, 0.7f));
+        var body = BuiltInCars.BodyOf(BuiltInCars.Spawn(id, new Vector3(0f, 0.05f, -80f), Quaternion.Identity));
+        control.carsList.Add(body);
+        control.currentCarNumber = 0;
+        var names = body.GetComponentsInChildren<Behaviour>(true).Select(b => b.GetType().Name).ToHashSet();
+        Assert.All(behaviours, b => Assert.Contains(b, names));
+
+        var front = body.Find("wheelFL")!.GetComponent<wheels>()!;
+        var model = front.wheeltrans!;
+        var parts = body.GetComponentsInChildren<Behaviour>(true).Where(b => b.GetType().Name.StartsWith("Suspension", StringComparison.Ordinal)).Select(b => b.Transform).ToList();
+        host.RunFor(1f);
+        float low = float.MaxValue, high = float.MinValue;
+        for (int f = 0; f < 250; f++)
+        {
+            control.V = f < 60 ? 1f : 0.2f;
+            host.Step();
+            // The wheel model stays on its physics wheel's centre, whatever carries it.
+            var centre = body.TransformPoint(front.WheelPosition);
+            Assert.True(Vector3.Distance(centre, model.Position) < 0.06f, $"frame {f}: the wheel model is {Vector3.Distance(centre, model.Position):0.000} m off its wheel");
+            float y = body.InverseTransformPoint(model.Position).Y;
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+        }
+        Assert.True(high - low > 0.03f, $"the wheel moved only {high - low:0.000} m over the bumps, the car reached z {body.Position.Z:0.0}");
+        Assert.All(parts, t => Assert.True(float.IsFinite(t.Position.X + t.Position.Y + t.Position.Z + t.Rotation.W + t.LocalScale.Z), t.Name));
+    }
+}

@@ -149,6 +149,7 @@ internal static class CarBuilder
         CarLights.Add(d, bt);
         CarDamageParts.Add(d, root, bt);
         CarDashboard.Add(d, bt, panel, driverX);
+        SuspensionParts.Add(d, id, bt);
         CarEffects.Add(d, id, bt);
         return root;
     }

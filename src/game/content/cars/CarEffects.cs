@@ -51,10 +51,11 @@ internal static class CarEffects
         var t = w.Transform;
         sk.skidMaterial = [mark, mark, mark, mark];
         sk.markWidth = d.TyreWidth * 0.5f;
-        sk.particle0 = Emitter(t, "dust grass", new Color(0.35f, 0.45f, 0.22f, 0.45f), 0.35f, 1.0f, puff);
-        sk.particle1 = Emitter(t, "dust sand", new Color(0.86f, 0.77f, 0.55f, 0.55f), 0.5f, 1.6f, puff);
-        sk.particle2 = Emitter(t, "dust dirt", new Color(0.5f, 0.4f, 0.28f, 0.55f), 0.45f, 1.4f, puff);
-        sk.particle3 = Emitter(t, "tyre smoke", new Color(0.88f, 0.88f, 0.9f, 0.5f), 0.6f, 2.2f, puff);
+        // Dust a shade off its ground, so it shows against it; it drifts up as it spreads.
+        sk.particle0 = Emitter(t, "dust grass", new Color(0.55f, 0.58f, 0.4f, 0.5f), 0.35f, 1.0f, puff, -0.05f);
+        sk.particle1 = Emitter(t, "dust sand", new Color(0.96f, 0.92f, 0.8f, 0.8f), 0.6f, 2.2f, puff, -0.12f);
+        sk.particle2 = Emitter(t, "dust dirt", new Color(0.62f, 0.5f, 0.36f, 0.75f), 0.55f, 1.8f, puff, -0.1f);
+        sk.particle3 = Emitter(t, "tyre smoke", new Color(0.9f, 0.9f, 0.92f, 0.8f), 0.7f, 2.4f, puff, -0.08f);
         sk.sound = Sound(t, "squeal", WheelSounds.Squeal, 0.8f);
         sk.whsound0 = Sound(t, "roll grass", WheelSounds.Rolling(wheels.Grass), 1f);
         sk.whsound1 = Sound(t, "roll sand", WheelSounds.Rolling(wheels.Sand), 1f);
@@ -62,7 +63,7 @@ internal static class CarEffects
         sk.whsound3 = Sound(t, "roll asphalt", WheelSounds.Rolling(wheels.Asphalt), 1f);
     }
 
-    private static GameObject Emitter(Transform parent, string name, Color color, float size, float lifetime, Texture2D puff)
+    private static GameObject Emitter(Transform parent, string name, Color color, float size, float lifetime, Texture2D puff, float lift)
     {
         var go = new GameObject(name, parent);
         var ps = go.AddComponent<ParticleSystem>();
@@ -71,15 +72,15 @@ internal static class CarEffects
         ps.StartSize = size;
         ps.StartLifetime = lifetime;
         ps.StartSpeed = 0f;
-        ps.EndSizeMultiplier = 3f;
+        ps.EndSizeMultiplier = 4f;
         ps.EndAlphaMultiplier = 0f;
-        ps.GravityModifier = -0.02f;
+        ps.GravityModifier = lift;
         ps.Damping = 1.5f;
         ps.MaxParticles = 300;
         ps.Shape = ParticleShape.Sphere;
         ps.Radius = 0.15f;
         ps.SimulationSpace = ParticleSpace.World;
-        ps.Material = ParticleMaterial(name, puff, 0.3f);
+        ps.Material = ParticleMaterial(name, puff, 0.4f);
         return go;
     }
 
@@ -130,21 +131,27 @@ internal static class CarEffects
             var c = cam.AddComponent<Camera>();
             c.TargetTexture = rt;
             c.FieldOfView = 24f;
-            c.NearClipPlane = 0.2f;
+            c.NearClipPlane = 0.1f;
             c.FarClipPlane = 300f;
             c.SkipEffects = false;
             c.Enabled = false;
             // Every other frame is smooth enough for a mirror and halves its cost.
             cam.AddComponent<zarkala>().count = 1;
 
-            // The glass: a face just behind the camera, looking back at the driver, showing the
-            // picture turned left to right as a mirror does.
-            var glass = new GameObject(left ? "mirror glass L" : "mirror glass R", body);
-            glass.Transform.LocalPosition = cam.Transform.LocalPosition + new Vector3(0f, 0f, 0.03f);
-            glass.Transform.LocalRotation = cam.Transform.LocalRotation;
+            // The glass: the back face of the mirror's head, looking at the driver, showing the
+            // picture turned left to right as a mirror does. The camera sits in the head (whose
+            // faces it cannot see from inside) and comes off with the mirror.
+            float s = left ? -1f : 1f;
+            var head = new Vector3(s * (d.Width * 0.5f + 0.11f), d.BeltHeight + 0.1f, d.WindshieldZ - 0.111f);
+            var mount = body.Find(left ? "mirror_l" : "mirror_r") ?? body;
+            cam.Transform.SetParent(mount, true);
+            cam.Transform.Position = body.TransformPoint(head + new Vector3(0f, 0f, 0.02f));
+            var glass = new GameObject(left ? "mirror glass L" : "mirror glass R", mount);
+            glass.Transform.Position = body.TransformPoint(head);
+            glass.Transform.Rotation = cam.Transform.Rotation;
             var mesh = new Mesh("mirror glass")
             {
-                Vertices = [new(-0.09f, -0.05f, 0f), new(0.09f, -0.05f, 0f), new(0.09f, 0.05f, 0f), new(-0.09f, 0.05f, 0f)],
+                Vertices = [new(-0.06f, -0.045f, 0f), new(0.06f, -0.045f, 0f), new(0.06f, 0.045f, 0f), new(-0.06f, 0.045f, 0f)],
                 Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
                 UV = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)],
                 Triangles = [0, 2, 1, 0, 3, 2, 0, 1, 2, 0, 2, 3],
@@ -171,7 +178,7 @@ internal static class CarEffects
                 if (m is not null && m.Name is "body1" or "body2" && seen.Add(m))
                 {
                     m.Shader = paint;
-                    m.SetColor("_ReflectColor", new Color(1f, 1f, 1f, 0.35f));
+                    m.SetColor("_ReflectColor", new Color(1f, 1f, 1f, 0.45f));
                 }
     }
 
