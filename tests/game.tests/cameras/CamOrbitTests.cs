@@ -118,6 +118,27 @@ public sealed class CamOrbitTests : IDisposable
     }
 
     [Fact]
+    public void WhileAColourIsEditedADragOnThePaletteLeavesTheViewButOneBesideItTurnsIt()
+    {
+        var picker = orbit.GameObject.AddComponent<CarColor>();
+        // The palette's screen rectangle, from the top left: a band on the right of the screen.
+        picker._text = new Rect(1100f, 0f, 820f, 1080f);
+        CarColor.ind = 1;
+        float x = orbit.x;
+        Input.Scripted.TouchDown(0, new Vector2(1400f, 500f));
+        host.Step();
+        Input.Scripted.TouchMove(0, new Vector2(1420f, 500f));
+        host.Step();
+        // Only the turning by itself of those frames.
+        Assert.InRange(orbit.x - x, 0f, 0.3f);
+        Input.Scripted.TouchUp(0);
+        host.Step();
+        Drag(new Vector2(20f, 0f));
+        Assert.True(orbit.x - x > 400f);
+        CarColor.ind = 0;
+    }
+
+    [Fact]
     public void ClampAngleWrapsOnceThenClamps()
     {
         Assert.Equal(80f, camorbit.ClampAngle(1200f, -20f, 80f));

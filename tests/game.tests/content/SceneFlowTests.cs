@@ -4,6 +4,7 @@ using Gorodok.Menus;
 using Gorodok.Mods;
 using Gorodok.Tests.Menus;
 using Gorodok.Vehicle;
+using StbImageSharp;
 
 namespace Gorodok.Tests.Content;
 
@@ -143,5 +144,25 @@ public sealed class SceneFlowTests : OptionsFixture
                 .Select(t => $"{screen}: {t.Name} \"{t.Content}\" {t.PreferredWidth:F0} > {t.RectTransform.Size.X:F0}"));
         }
         Assert.Empty(overflow.Distinct());
+    }
+
+    [Fact]
+    public void TheGameStartsInTheGarageInTheWindow()
+    {
+        if (!WindowSmokeTests.HasDisplay) return; // needs a display; CI runs under xvfb-run
+        var shot = Path.Combine(dataDir, "start.png");
+        var (code, output) = WindowSmokeTests.RunGame(dataDir, "--screenshot", shot, "--frames", "20");
+        Assert.True(code == 0, output);
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        // The orange "To the city" button at the bottom centre of the 1280 × 720 window.
+        int orange = 0;
+        for (int y = 610; y < 680; y++)
+            for (int x = 470; x < 810; x++)
+            {
+                int i = (y * img.Width + x) * 3;
+                if (img.Data[i] > 200 && img.Data[i + 1] is > 120 and < 190 && img.Data[i + 2] < 80) orange++;
+            }
+        Assert.True(orange > 5000, $"no city button seen ({orange} orange pixels)");
+        Assert.True(File.Exists(Path.Combine(dataDir, CarColor.ColorFileName)));
     }
 }
