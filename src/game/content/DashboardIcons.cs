@@ -115,9 +115,10 @@ public static class DashboardIcons
     /// <summary>
     /// A dial: a dark translucent face, a rim, and ticks over <paramref name="sweep"/> degrees
     /// from lower left clockwise, a long one at each of the <paramref name="majors"/> divisions;
-    /// the part past <paramref name="redFrom"/> (a fraction of the sweep) is marked red.
+    /// the part past <paramref name="redFrom"/> or before <paramref name="redTo"/> (fractions of
+    /// the sweep) is marked red.
     /// </summary>
-    public static Texture2D Dial(string name, int majors, int minorsPer, float sweep, float redFrom = 2f)
+    public static Texture2D Dial(string name, int majors, int minorsPer, float sweep, float redFrom = 2f, float redTo = -1f)
     {
         const int size = 256;
         var t = new Texture2D(size, size) { Name = name, WrapMode = TextureWrapMode.Clamp };
@@ -140,7 +141,7 @@ public static class DashboardIcons
                     float frac = MathF.Abs(step - MathF.Round(step));
                     bool major = (int)MathF.Round(step) % minorsPer == 0;
                     float w = frac * (sweep * Quat.Deg2Rad / divisions) * rr * c;
-                    bool red = f >= redFrom;
+                    bool red = f >= redFrom || f <= redTo;
                     float inner = major ? 0.76f : 0.84f;
                     float half = major ? 2.2f : 1.2f;
                     if (rr > inner && w < half + 1f)

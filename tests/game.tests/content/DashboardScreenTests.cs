@@ -51,4 +51,25 @@ public sealed class DashboardScreenTests : IDisposable
         Assert.True(dash.fuelBar!.FillAmount is > 0.9f and <= 1f);
         Assert.DoesNotContain("km/h", TestGroundHud.Compose(), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, -1, -1)]         // lower left
+    [InlineData(110f, 4000f, 0, 1)]      // straight up at half scale
+    [InlineData(-220f, 8000f, 1, -1)]    // lower right at full scale, reversing or not
+    public void TheNeedlesSweepClockwiseFromLowerLeft(float speed, float rpm, int xSign, int ySign)
+    {
+        var dash = EngineObject.FindObjectOfType<UIPriborka>()!;
+        // Nothing under control writes the values meanwhile.
+        control.currentCarNumber = -1;
+        UIPriborka.SpeedValue = speed;
+        UIPriborka.TahomValue = rpm;
+        host.StepFrame(0f);
+        foreach (var needle in new[] { dash.SpeedStrelImage!, dash.TahomStrelImage! })
+        {
+            var tip = Vector3.Transform(Vector3.UnitY, needle.Transform.LocalRotation);
+            if (xSign != 0) Assert.Equal(xSign, MathF.Sign(tip.X));
+            else Assert.True(tip.Y > 0.99f);
+            Assert.Equal(ySign, MathF.Sign(tip.Y));
+        }
+    }
 }

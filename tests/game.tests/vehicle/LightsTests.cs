@@ -283,6 +283,38 @@ public sealed class LightsTests : IDisposable
         Assert.Same(l, body.GetComponent<engine>()!.lightControl);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void TheClusterNeedlesSweepClockwiseFromLowerLeft(int id)
+    {
+        var body = BuiltInCars.BodyOf(BuiltInCars.Spawn(id, Vector3.Zero, Quaternion.Identity));
+        host.StepFrame(0f);
+        var p = body.GetComponent<PanelLights>()!;
+        // The needle's tip as the driver sees it (looking along the dial's +z, x to the right).
+        Vector3 Tip(GameObject needle) => Vector3.Transform(Vector3.UnitY, needle.Transform.LocalRotation);
+        foreach (var (needle, full, set) in new (GameObject, float, Action<float>)[]
+        {
+            (p.speedGameObject!, CarDashboard.SpeedFullScale, v => p.speedValue = v),
+            (p.tahomGameObject!, CarDashboard.TahomFullScale, v => p.tahomValue = v),
+        })
+        {
+            set(0f);
+            p.UpdatePanelLights();
+            Assert.True(Tip(needle) is { X: < -0.5f, Y: < 0f }, $"{needle.Name} at zero: {Tip(needle)}");
+            set(full * 0.5f);
+            p.UpdatePanelLights();
+            Assert.True(Tip(needle).Y > 0.99f, $"{needle.Name} at half: {Tip(needle)}");
+            set(full);
+            p.UpdatePanelLights();
+            Assert.True(Tip(needle) is { X: > 0.5f, Y: < 0f }, $"{needle.Name} at full: {Tip(needle)}");
+        }
+        // The fuel needle stands right of centre with a full tank.
+        p.fuelValue = body.GetComponent<engine>()!.maxbnz;
+        p.UpdatePanelLights();
+        Assert.True(Tip(p.fuelGameObject!).X > 0.5f);
+    }
+
     [Fact]
     public void ReversingLampsWaitForTheShiftToEnd()
     {

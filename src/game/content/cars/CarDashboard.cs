@@ -31,9 +31,9 @@ internal static class CarDashboard
     /// <summary>Adds the cluster in front of the driver at <paramref name="driverX"/>.</summary>
     public static void Add(CarDesign d, Transform body, PanelLights panel, float driverX)
     {
-        var faceSpeed = Unlit("dial_speed", DialTexture("speed_face", 11, 2));
-        var faceTahom = Unlit("dial_tahom", DialTexture("tahom_face", 8, 2, redFrom: 6.5f / 8f));
-        var faceFuel = Unlit("dial_fuel", DialTexture("fuel_face", 4, 1, sweep: FuelSweep, redTo: 0.15f));
+        var faceSpeed = Unlit("dial_speed", DashboardIcons.Dial("speed_face", 11, 2, Sweep));
+        var faceTahom = Unlit("dial_tahom", DashboardIcons.Dial("tahom_face", 8, 2, Sweep, redFrom: 6.5f / 8f));
+        var faceFuel = Unlit("dial_fuel", DashboardIcons.Dial("fuel_face", 4, 1, FuelSweep, redTo: 0.15f));
         var needle = new Material(Shader.Find("Custom/selfillum+alpha")) { Name = "needle", Color = new Color(1f, 0.35f, 0.1f) };
         var housing = new Material(Shader.Find("Legacy Shaders/Diffuse")) { Name = "cluster", Color = new Color(0.05f, 0.05f, 0.055f) };
         var lampBase = new Material(Shader.Find("Unlit/Color")) { Name = "lamp_dark", Color = new Color(0.08f, 0.08f, 0.09f) };
@@ -113,52 +113,5 @@ internal static class CarDashboard
         m.SetTriangles([0, 1, 2, 0, 2, 3], 0);
         m.RecalculateBounds();
         return m;
-    }
-
-    /// <summary>
-    /// A round dark dial with tick marks over its sweep (clockwise from lower left): a long tick
-    /// at each of <paramref name="majors"/> + 1 divisions, <paramref name="minorsPer"/> − 1 short
-    /// ones between; the part past <paramref name="redFrom"/> (or before <paramref name="redTo"/>) is red.
-    /// </summary>
-    internal static Texture2D DialTexture(string name, int majors, int minorsPer, float sweep = Sweep, float redFrom = 2f, float redTo = -1f)
-    {
-        const int size = 128;
-        var t = new Texture2D(size, size) { Name = name };
-        var px = new Color[size * size];
-        float c = (size - 1) * 0.5f;
-        int divisions = majors * minorsPer;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x - c) / c, dy = (y - c) / c;
-                float rr = MathF.Sqrt(dx * dx + dy * dy);
-                var col = new Color(0f, 0f, 0f, 0f);
-                if (rr <= 1f)
-                {
-                    col = rr > 0.95f ? new Color(0.55f, 0.56f, 0.6f) : new Color(0.04f, 0.04f, 0.05f);
-                    // Angle clockwise from straight up, then as a fraction of the sweep from its start.
-                    float a = MathF.Atan2(dx, dy) * Quat.Rad2Deg;
-                    float f = (a + sweep * 0.5f) / sweep;
-                    if (f >= -0.01f && f <= 1.01f && rr < 0.92f)
-                    {
-                        float step = f * divisions;
-                        float frac = MathF.Abs(step - MathF.Round(step));
-                        bool major = (int)MathF.Round(step) % minorsPer == 0;
-                        float inner = major ? 0.68f : 0.8f;
-                        // Tick width as an arc length, so ticks keep their width across the radius.
-                        float w = frac * (sweep * Quat.Deg2Rad / divisions) * rr;
-                        bool red = f >= redFrom || f <= redTo;
-                        if (rr > inner && w < (major ? 0.03f : 0.018f))
-                            col = red ? new Color(0.95f, 0.2f, 0.15f) : new Color(0.92f, 0.92f, 0.9f);
-                        else if (rr > 0.88f && red)
-                            col = new Color(0.6f, 0.08f, 0.06f);
-                    }
-                }
-                px[y * size + x] = col;
-            }
-        t.SetPixels(px);
-        t.WrapMode = TextureWrapMode.Clamp;
-        t.Apply();
-        return t;
     }
 }
