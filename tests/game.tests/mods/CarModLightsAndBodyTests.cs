@@ -317,4 +317,27 @@ public sealed class CarModLightsAndBodyTests : IDisposable
         Assert.True(f.Body.Position.Z - start.Z > 3f);
         Assert.True(f.Body.Up.Y > 0.95f);
     }
+
+    [Fact]
+    public void DrivingIntoAWallDentsTheBodyAndCostsTheFrontBumperItsHealth()
+    {
+        CarModFixture.Ground(0f);
+        var wall = new GameObject("wall");
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 3f, 1f);
+        wall.Transform.Position = new Vector3(0f, 1.5f, 25f);
+        f.Build(CarModFixture.ExampleParameters, new Vector3(0f, 0.6f, 0f));
+        var shell = f.Model.FindDeep("Body_main")!;
+        var before = shell.GetComponent<MeshFilter>()!.SharedMesh!.Vertices;
+        f.Host.RunFor(1f);
+        control.carsList.Add(f.Body);
+        control.currentCarNumber = 0;
+        control.V = 1f;
+        f.Host.RunFor(8f);
+        DeformElement E(string name) => f.Car!.GetComponentsInChildren<DeformElement>().Single(e => e.Name == name);
+        Assert.InRange(E("Bumper_front").HealthPoints, -1000f, 39f);
+        Assert.Equal(40f, E("Bumper_rear").HealthPoints);
+        var after = shell.GetComponent<MeshFilter>()!.SharedMesh!.Vertices;
+        Assert.Contains(before.Zip(after), p => Vector3.Distance(p.First, p.Second) > 1e-3f);
+        Assert.Empty(f.Errors);
+    }
 }

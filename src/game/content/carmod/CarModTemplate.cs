@@ -84,12 +84,14 @@ public static class CarModTemplate
 
         var audio = Node("zvuk", bt, new Vector3(0f, 0.4f, 1.4f));
         var src = audio.AddComponent<AudioSource>();
-        src.Clip = EngineSound.Clip;
+        src.Clip = EngineSound.ClipOf(EngineSound.StraightSix);
         src.Loop = true;
-        src.PlayOnAwake = true;
+        // The engine starts it once its first volume and pitch are known.
+        src.PlayOnAwake = false;
         src.SpatialBlend = 1f;
-        src.MinDistance = 3f;
-        src.MaxDistance = 80f;
+        src.MinDistance = 7f;
+        src.MaxDistance = 120f;
+        eng.zvukStepen = EngineSound.StraightSix.PitchRange;
         eng.audio1 = audio;
 
         var smoke = Node("engineSmoke", bt, new Vector3(0f, 0.75f, 1.5f));
@@ -175,9 +177,10 @@ public static class CarModTemplate
         wc.WheelDampingRate = 0.25f;
         var wh = w.AddComponent<wheels>();
         wh.wheelcol = wc;
-        w.AddComponent<skid>();
         var hub = new GameObject("WheelMesh", w.Transform);
         hub.AddComponent<SuspensionSimpleHub>().WheelCollider = wh;
+        // Tyre marks, dust, smoke and wheel sounds as on the built-in cars, for a tyre of common width.
+        CarEffects.WheelEffects(wh, 0.2f);
         return w;
     }
 

@@ -18,13 +18,9 @@ internal static class CarEffects
     {
         EngineVoice(id, body);
         var puff = Puff();
-        var mark = new Material(Shader.Find("Legacy Shaders/Transparent/Diffuse"))
-        {
-            Name = "skidmark",
-            Color = new Color(0.05f, 0.05f, 0.05f, 0.7f),
-        };
+        var mark = SkidMark();
         foreach (var w in body.GetComponentsInChildren<wheels>(true))
-            Wheel(w, d, mark, puff);
+            Wheel(w, d.TyreWidth, mark, puff);
         Exhaust(d, body, puff);
         Mirrors(d, body);
         Reflection(d, body);
@@ -45,12 +41,21 @@ internal static class CarEffects
         src.MaxDistance = 120f;
     }
 
-    private static void Wheel(wheels w, CarDesign d, Material mark, Texture2D puff)
+    /// <summary>The tyre marks, dust, smoke and wheel sounds of one wheel on its own (the car mod template's wheel).</summary>
+    internal static void WheelEffects(wheels w, float tyreWidth) => Wheel(w, tyreWidth, SkidMark(), Puff());
+
+    private static Material SkidMark() => new(Shader.Find("Legacy Shaders/Transparent/Diffuse"))
+    {
+        Name = "skidmark",
+        Color = new Color(0.05f, 0.05f, 0.05f, 0.7f),
+    };
+
+    private static void Wheel(wheels w, float tyreWidth, Material mark, Texture2D puff)
     {
         var sk = w.GetComponent<skid>() ?? w.GameObject.AddComponent<skid>();
         var t = w.Transform;
         sk.skidMaterial = [mark, mark, mark, mark];
-        sk.markWidth = d.TyreWidth * 0.5f;
+        sk.markWidth = tyreWidth * 0.5f;
         // Dust a shade off its ground, so it shows against it; it drifts up as it spreads.
         sk.particle0 = Emitter(t, "dust grass", new Color(0.55f, 0.58f, 0.4f, 0.5f), 0.35f, 1.0f, puff, -0.05f);
         sk.particle1 = Emitter(t, "dust sand", new Color(0.96f, 0.92f, 0.8f, 0.8f), 0.6f, 2.2f, puff, -0.12f);
