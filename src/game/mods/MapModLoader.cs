@@ -37,16 +37,32 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
 
     protected override void Awake() => CultureInfo.CurrentCulture = menuoptions.culture;
 
+    /// <summary>Sees every line the builder writes, with the parameter-file element being read (for the mod checker).</summary>
+    internal static Action<ModeCarLoader.BuildLine>? LineWritten;
+
+    // The element of parameters.xml being read while a line is written, and where a parse error stood.
+    private static XmlNode? reading;
+    private static (int line, int column)? faultAt;
+
     public static void Log(string s, string color)
     {
         Debug.Log(s);
         UIDebugLog.WriteLine(s, color);
+        Tell(s, color);
     }
 
     public static void Log(string s)
     {
         Debug.Log(s);
         UIDebugLog.WriteLine(s);
+        Tell(s, null);
+    }
+
+    private static void Tell(string s, string? color)
+    {
+        if (LineWritten is null) return;
+        var (line, column) = faultAt ?? ParameterFile.Position(reading);
+        LineWritten(new ModeCarLoader.BuildLine(s, color, reading, line, column));
     }
 
     private static void Red(string s) => Log(s, "red");
@@ -98,7 +114,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         bool spawnFound = false;
         try
         {
-            var doc = SafeXml.Load(parametersPath);
+            var doc = ParameterFile.Load(parametersPath);
             var top = doc.DocumentElement ?? throw new XmlException("no root element");
             var walk = Walk(root);
 
@@ -157,7 +173,13 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         }
         catch (Exception e)
         {
+            if (e is XmlException x) faultAt = (x.LineNumber, x.LinePosition);
             Red("Error in " + parametersPath + ": " + Clean(e.Message));
+        }
+        finally
+        {
+            reading = null;
+            faultAt = null;
         }
 
         if (!spawnFound) PlaceSpawnOnTop(root);
@@ -201,6 +223,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
 
     private static void ReadSurfaceTypes(XmlNode top)
     {
+        reading = top;
         var section = FileLoader.GetChildByName(top, "material_surface_types");
         if (section is null)
         {
@@ -209,6 +232,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         }
         foreach (var item in FileLoader.GetChildsByName(section, "material_surface_type"))
         {
+            reading = item;
             var material = item.Attributes?["material"]?.Value;
             if (string.IsNullOrEmpty(material))
             {
@@ -240,6 +264,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
 
     private void ReadMaterialSettings(XmlNode top, string path)
     {
+        reading = top;
         var section = FileLoader.GetChildByName(top, "material_settings");
         if (section is null)
         {
@@ -248,6 +273,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         }
         foreach (var item in FileLoader.GetChildsByName(section, "material_setting"))
         {
+            reading = item;
             var name = item.Attributes?["material"]?.Value;
             if (string.IsNullOrEmpty(name))
             {

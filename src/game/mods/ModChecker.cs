@@ -96,6 +96,9 @@ public static class ModChecker
         var list = FileLoader.mapModeDirectoryList;
         int id = MapModLoader.currentMapID;
         var surfaces = Vehicle.wheels.surfaceTypes;
+        var told = new List<ModeCarLoader.BuildLine>();
+        void Collect(ModeCarLoader.BuildLine line) => told.Add(line);
+        MapModLoader.LineWritten += Collect;
         try
         {
             FileLoader.mapModeDirectoryList = [folder];
@@ -110,11 +113,12 @@ public static class ModChecker
         }
         finally
         {
+            MapModLoader.LineWritten -= Collect;
             FileLoader.mapModeDirectoryList = list;
             MapModLoader.currentMapID = id;
             Vehicle.wheels.surfaceTypes = surfaces;
         }
-        Match(UIDebugLog.stringText[start..], [], findings);
+        Match(UIDebugLog.stringText[start..], told, findings);
         return findings;
     }
 

@@ -76,5 +76,23 @@ public sealed class ModCheckerTests : IDisposable
     }
 
     [Fact]
+    public void ABrokenMapCopyNamesTheElementOfEachFault()
+    {
+        var map = folder + "/Maps/BrokenMap";
+        Directory.CreateDirectory(map);
+        foreach (var file in Directory.GetFiles(Path.Combine(Application.AssetsPath, "Mods/Maps/MapModExample")))
+            File.Copy(file, map + "/" + Path.GetFileName(file));
+        var text = File.ReadAllText(map + "/parameters.xml").Replace("type=\"sand\"", "type=\"sandy\"", StringComparison.Ordinal);
+        File.WriteAllText(map + "/parameters.xml", text);
+        var rows = text.Split('\n');
+        int row = Array.FindIndex(rows, r => r.Contains("type=\"sandy\"", StringComparison.Ordinal));
+
+        var (code, lines) = Check(map);
+        Assert.Equal(1, code);
+        Assert.Contains(lines, l => l == $"parameters.xml:{row + 1}:{rows[row].IndexOf('<') + 2}: red: Wrong type 'sandy' in <material_surface_type> in <material_surface_types> in parameters.xml  [/map/material_surface_types/material_surface_type[2]]");
+        Assert.EndsWith("1 error(s), 0 warning(s)", lines[^1]);
+    }
+
+    [Fact]
     public void AMissingFolderFails() => Assert.Equal(1, Check(folder + "/nothing").code);
 }
