@@ -12,6 +12,7 @@ public static class Program
         ["audio"] = AudioBench.Run,
         ["cars"] = CarBench.Run,
         ["render"] = RenderBench.Run,
+        ["damage"] = DamageBench.Run,
         ["carmod"] = CarModBench.Run,
         ["scenes"] = SceneBench.Run,
     };
