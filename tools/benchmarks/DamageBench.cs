@@ -122,6 +122,16 @@ public static class DamageBench
         for (int y = 0; y <= cells; y++)
             for (int x = 0; x <= cells; x++)
                 v[y * (cells + 1) + x] = new Vector3((x / (float)cells - 0.5f) * size, (y / (float)cells - 0.5f) * size, 0f);
-        return new Mesh("grid") { IndexFormat = IndexFormat.UInt32, Vertices = v };
+        var m = new Mesh("grid") { IndexFormat = IndexFormat.UInt32, Vertices = v };
+        var t = new List<int>();
+        for (int y = 0; y < cells; y++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = y * (cells + 1) + x, b = a + 1, c = a + cells + 1, d = c + 1;
+                t.AddRange([a, c, b, b, c, d]);
+            }
+        m.Triangles = t.ToArray();
+        m.RecalculateNormals();
+        return m;
     }
 }

@@ -4,9 +4,9 @@ using Gorodok.Vehicle;
 namespace Gorodok.Content;
 
 /// <summary>
-/// The test ground with two concrete walls near the start, for crashing the cars: F sends the
-/// car forwards at 50 km/h into the wall ahead, B sends it sideways into the wall on its
-/// right, a post at the middle of its front door. The test ground's keys work as there.
+/// The test ground with a concrete wall and a post near the start, for crashing the cars: K
+/// sends the car forwards at 50 km/h into the wall ahead, J sends it sideways into the post on
+/// its right, at the middle of its front door. The test ground's keys work as there.
 /// </summary>
 public static class CrashTest
 {
@@ -91,7 +91,7 @@ public static class CrashTest
     {
         protected override void Update()
         {
-            bool front = Input.GetKeyDown(KeyCode.F), side = Input.GetKeyDown(KeyCode.B);
+            bool front = Input.GetKeyDown(KeyCode.K), side = Input.GetKeyDown(KeyCode.J);
             if (!front && !side) return;
             if (control.currentCarNumber < 0 || control.currentCarNumber >= control.carsList.Count) return;
             var body = control.carsList[control.currentCarNumber];

@@ -125,6 +125,7 @@ public sealed class Deformate : Behaviour
         }
     }
 
+    // Every path recalculates the dented mesh's normals, so the dent shows in the light.
     private void RunTask(in paramsForShaderCalculate task)
     {
         var mesh = task.mesh;
@@ -139,6 +140,7 @@ public sealed class Deformate : Behaviour
             LastPath = 1;
             float largest = DentMath.Apply(span, task.m, task.point, task.radiusCollisionArea, task.velocity, task.multiply);
             mesh.SetVertices(span, recalculateBounds: false);
+            mesh.RecalculateNormals();
             var e = task.deformElement;
             if (e != null)
             {
@@ -152,11 +154,13 @@ public sealed class Deformate : Behaviour
         {
             LastPath = 2;
             mesh.SetVertices(span, recalculateBounds: true);
+            mesh.RecalculateNormals();
             return;
         }
         LastPath = 3;
         DentMath.Apply(span, task.m, task.point, task.radiusCollisionArea, task.velocity, task.multiply);
         mesh.SetVertices(span, recalculateBounds: true);
+        mesh.RecalculateNormals();
     }
 
     private bool UseDevice()

@@ -256,7 +256,9 @@ public sealed class Mesh : EngineObject
     /// <summary>Area-weighted face normals summed per vertex (shared vertices smooth, split ones stay sharp).</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[vertices.Length];
+        // Normals of the same length are overwritten in place: a mesh reshaped every frame allocates nothing.
+        var n = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
+        Array.Clear(n);
         foreach (var s in subMeshes)
         {
             for (int t = 0; t + 2 < s.Length; t += 3)
