@@ -127,32 +127,6 @@ public sealed class MeshBuilder
         ]);
     }
 
-    /// <summary>
-    /// A block seen from the side as a profile: for each z from back to front the bottom and top
-    /// heights, the same at both sides, with a half width at the bottom and one at the top.
-    /// </summary>
-    public MeshBuilder Profile(ReadOnlySpan<(float z, float bottom, float top)> profile, float halfWidthBottom, float halfWidthTop)
-    {
-        for (int i = 0; i + 1 < profile.Length; i++)
-        {
-            var (z0, b0, t0) = profile[i];
-            var (z1, b1, t1) = profile[i + 1];
-            Span<Vector3> c =
-            [
-                new(-halfWidthBottom, b0, z0), new(halfWidthBottom, b0, z0), new(halfWidthBottom, b1, z1), new(-halfWidthBottom, b1, z1),
-                new(-halfWidthTop, t0, z0), new(halfWidthTop, t0, z0), new(halfWidthTop, t1, z1), new(-halfWidthTop, t1, z1),
-            ];
-            var inside = new Vector3(0f, (b0 + t0 + b1 + t1) * 0.25f, (z0 + z1) * 0.5f);
-            Quad(c[0], c[1], c[2], c[3], inside);
-            Quad(c[4], c[5], c[6], c[7], inside);
-            Quad(c[0], c[3], c[7], c[4], inside);
-            Quad(c[1], c[2], c[6], c[5], inside);
-            if (i == 0) Quad(c[0], c[1], c[5], c[4], inside);
-            if (i + 2 == profile.Length) Quad(c[3], c[2], c[6], c[7], inside);
-        }
-        return this;
-    }
-
     /// <summary>A cylinder along the x axis: the shape of a wheel, a drum or a steering column.</summary>
     public MeshBuilder CylinderX(Vector3 centre, float radius, float width, int segments = 16)
     {
