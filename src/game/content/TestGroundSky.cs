@@ -24,6 +24,9 @@ public sealed class TestGroundSky : Behaviour
 
     public void Apply()
     {
+        // Applied once when the scene is built; a map mod may turn the sun after that.
+        applied = true;
+        lastDusk = dusk;
         var sky = dusk ? new Color(0.1f, 0.11f, 0.18f) : new Color(0.62f, 0.74f, 0.88f);
         if (sun is not null)
         {

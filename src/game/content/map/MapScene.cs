@@ -32,9 +32,7 @@ public static class MapScene
         mods.SetActive(false);
         var loader = mods.AddComponent<FileLoader>();
         var mapMod = mods.AddComponent<MapModLoader>();
-        mapMod.SpawnPoint = spawner.Transform;
-        mapMod.Sun = world.Sun.Transform;
-        mapMod.disableObjects = [world.Root];
+        MapModSetup.Configure(mapMod, world, spawner.Transform);
         loader.mapModLoader = mapMod;
         mods.SetActive(true);
 

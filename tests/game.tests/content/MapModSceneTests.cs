@@ -1,0 +1,77 @@
+using Gorodok.Content;
+using Gorodok.Menus;
+using Gorodok.Mods;
+using Gorodok.Tests.Menus;
+using Gorodok.Vehicle;
+
+namespace Gorodok.Tests.Content;
+
+/// <summary>A map mod chosen in the garage's map list, played in the map scene.</summary>
+public sealed class MapModSceneTests : OptionsFixture
+{
+    public MapModSceneTests()
+    {
+        UIDebugLog.stringText = "";
+        GameScenes.RegisterAll();
+    }
+
+    private void DriveOffTo(int mapId)
+    {
+        SceneManager.LoadScene(GameScenes.Garage);
+        host.Step(2);
+        EngineObject.FindObjectOfType<menuoptions>()!.ButtonChangeMap(mapId);
+        host.Step(3);
+        Assert.Equal(GameScenes.Map, SceneManager.ActiveScene.BuildIndex);
+    }
+
+    private static int MapId(string folderName) =>
+        consts.KolvoMap + FileLoader.mapModeDirectoryList.FindIndex(p => p.EndsWith("/" + folderName, StringComparison.Ordinal));
+
+    [Fact]
+    public void TheExampleMapReplacesTheBuiltInMapAndTheCarDrivesOnIt()
+    {
+        FileLoader.PrepareModsFolder(dataDir);
+        DriveOffTo(MapId("MapModExample"));
+
+        Assert.Null(GameObject.Find("built-in map"));
+        var marker = GameObject.Find("SpawnPoint")!;
+        var car = control.carsList.Single();
+        Assert.True(Vector3.Distance(marker.Transform.Position, car.Transform.Position) < 1f);
+        Assert.Equal(3, wheels.surfaceTypes.Count);
+        // The sun shines as the model's marker says, not as the built-in sky had it.
+        var sunDown = Vector3.Transform(Vector3.UnitZ, RenderSettings.Sun!.Transform.Rotation);
+        var builtInDown = Vector3.Transform(Vector3.UnitZ, Quat.Euler(50f, -35f, 0f));
+        Assert.True(sunDown.Y < -0.3f, $"sun shines along {sunDown}");
+        Assert.True(Vector3.Distance(sunDown, builtInDown) > 0.05f, $"sun shines along the built-in sky's {sunDown}");
+
+        // Two seconds later the car stands on the map rather than falling through it, and it drives.
+        host.RunFor(2f);
+        var body = car.GetComponentInChildren<Rigidbody>()!;
+        Assert.InRange(body.Position.Y, marker.Transform.Position.Y - 1f, marker.Transform.Position.Y + 1f);
+        Assert.Equal(0, UIDebugLog.stringText.Split('\n').Count(l => l.Contains("<color=red>", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ABrokenMapLeavesItsRedLinesAndTheGarageCanChooseAnother()
+    {
+        FileLoader.PrepareModsFolder(dataDir);
+        var broken = Path.Combine(dataDir, "Mods/Maps/Broken");
+        Directory.CreateDirectory(broken);
+        File.WriteAllText(Path.Combine(broken, "map.dae"), "<COLLADA><library_visual_scenes>");
+        File.WriteAllText(Path.Combine(broken, "parameters.xml"), "<map><title>Broken</title></map>");
+        FileLoader.PrepareModsFolder(dataDir);
+        DriveOffTo(MapId("Broken"));
+        Assert.Contains("<color=red>Error in ", UIDebugLog.stringText);
+
+        // From the pause panel back to the garage, then the example map.
+        Input.Scripted.Tap(KeyCode.Escape);
+        host.Step();
+        EngineObject.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Name == "GarageButton").Press();
+        host.Step(2);
+        Assert.Equal(GameScenes.Garage, SceneManager.ActiveScene.BuildIndex);
+        EngineObject.FindObjectOfType<menuoptions>()!.ButtonChangeMap(MapId("MapModExample"));
+        host.Step(3);
+        Assert.NotNull(GameObject.Find("SpawnPoint"));
+        Assert.Single(control.carsList);
+    }
+}
