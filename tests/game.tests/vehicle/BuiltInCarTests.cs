@@ -35,15 +35,16 @@ public sealed class BuiltInCarTests : IDisposable
         var e = body.GetComponent<engine>()!;
         Assert.NotNull(body.GetComponent<Rigidbody>());
         Assert.NotNull(body.GetComponent<realspeed>());
-        foreach (var name in new[] { "zvuk", "com", "rul", "camL", "camR", "otrazh", "engineSmoke", "camcar4", "camcar5", "camcar6" })
+        foreach (var name in new[] { "zvuk", "com", "rul", "otrazh", "engineSmoke", "camcar4", "camcar5", "camcar6" })
             Assert.NotNull(body.Find(name));
         Assert.Same(body.Find("zvuk")!.GameObject, e.audio1);
         Assert.NotNull(e.audio1!.GetComponent<AudioSource>());
         Assert.Same(body.Find("com")!.GameObject, e.com);
         Assert.Same(body.Find("rul")!.GameObject, e.rul);
         Assert.Same(body.Find("camcar4")!.GameObject, e.campos);
-        Assert.Same(body.Find("camL")!.GameObject, e.camL);
-        Assert.Same(body.Find("camR")!.GameObject, e.camR);
+        // The mirror cameras sit in the mirror heads, which hang on the car object and can come off.
+        Assert.Same(car.Transform.Find("mirror_l/camL")!.GameObject, e.camL);
+        Assert.Same(car.Transform.Find("mirror_r/camR")!.GameObject, e.camR);
         Assert.Same(body.Find("otrazh")!.GameObject, e.otrazh);
         Assert.Same(body.Find("engineSmoke")!.GameObject, e.engineSmoke!.GameObject);
         Assert.True(e.gearRatio.Length >= 5);

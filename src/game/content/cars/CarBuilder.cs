@@ -147,10 +147,11 @@ internal static class CarBuilder
         AddWheels(d, bt, attachY, mats);
         BodyMeshes.Add(d, bt, mats.Body1, mats.Body2, mats.Glass, mats.Plastic, mats.Interior, mats.Chrome);
         CarLights.Add(d, bt);
-        CarDamageParts.Add(d, root, bt);
         CarDashboard.Add(d, bt, panel, driverX);
         SuspensionParts.Add(d, id, bt);
         CarEffects.Add(d, id, bt);
+        // Last: it moves the loose parts, with what the others hung on them, onto the car object.
+        CarDamageParts.Add(d, root, bt);
         return root;
     }
 

@@ -57,20 +57,24 @@ internal static class CarDamageParts
         foreach (Transform child in body.Children.ToArray())
             if (child.Name.StartsWith("lamp_", StringComparison.Ordinal)) Glass(child.GameObject, LensColour(child.Name), cut: false);
 
+        var loose = new List<GameObject> { body.GameObject };
         foreach (Transform child in body.Children.ToArray())
         {
             var n = child.Name;
             if (n.StartsWith("door_", StringComparison.Ordinal)) Door(child.GameObject, root.Transform, bodyRb, left: n.EndsWith('l'));
             else if (n.StartsWith("bumper_", StringComparison.Ordinal)) Bumper(child.GameObject, root.Transform);
             else if (n.StartsWith("mirror_", StringComparison.Ordinal)) Mirror(child.GameObject, root.Transform, bodyRb);
+            else continue;
+            loose.Add(child.GameObject);
         }
+        // The see-through switch takes the loose parts too, wherever they hang.
+        root.GetComponent<Deformate>()!.NonVisibleCarObjects = loose.ToArray();
     }
 
     private static void AddHub(GameObject root, Transform body)
     {
         var hub = root.AddComponent<Deformate>();
         hub.CarPhysicMat = new PhysicMaterial("car") { DynamicFriction = 0.4f, StaticFriction = 0.5f, Bounciness = 0.05f };
-        hub.NonVisibleCarObjects = [body.GameObject];
         var seeThrough = new Material(Shader.Find("Transparent/Specular")) { Name = "see-through", Color = new Color(0.7f, 0.8f, 0.9f, 0.18f) };
         hub.NonVisibleMaterial = seeThrough;
         hub.computeShader = Kernel;
@@ -182,6 +186,10 @@ internal static class CarDamageParts
         mirror.Transform.SetParent(root, true);
         Dentable(mirror, health: true);
         mirror.AddComponent<BoxCollider>().FitToMesh();
+        // Its glass (the face showing the mirror camera's picture) breaks like any pane.
+        foreach (var r in mirror.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.GameObject != mirror && r.GameObject.Name.Contains("glass", StringComparison.Ordinal))
+                r.GameObject.AddComponent<DeformGlass>().shardColor = DeformGlass.shardColors.white;
         mirror.AddComponent<Rigidbody>().Mass = MirrorMass;
         mirror.AddComponent<FixedJoint>().ConnectedBody = bodyRb;
         var e = mirror.AddComponent<DeformElement>();
