@@ -27,10 +27,10 @@ public static class Program
             CarModBench.Once();
             return 0;
         }
-        if (args is ["scenes-once"])
+        if (args is ["scenes-once"] or ["scenes-once", "mapmod"])
         {
             Debug.ConsoleLevel = LogLevel.Error;
-            SceneBench.Once();
+            SceneBench.Once(mapMod: args.Length > 1);
             return 0;
         }
         var names = args.Length > 0 ? args : benches.Keys.ToArray();

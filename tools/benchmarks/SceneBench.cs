@@ -10,6 +10,7 @@ namespace Gorodok.Benchmarks;
 /// garage showing its car with the menus live, then from pressing "To the city" to the first
 /// frame drawn with the car under control in the map scene. Each run is a fresh process with
 /// a fresh data folder (a first start: option file, colour file and example mods written).
+/// The same again with the example map mod chosen in the map list instead of the city button.
 /// </summary>
 public static class SceneBench
 {
@@ -24,12 +25,15 @@ public static class SceneBench
         }
         var garage = new List<double>();
         var map = new List<double>();
-        for (int n = 0; n < Runs; n++)
+        var mapMod = new List<double>();
+        for (int n = 0; n < 2 * Runs; n++)
         {
+            bool withMod = n >= Runs;
             var exe = System.Environment.ProcessPath!;
             var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(SceneBench).Assembly.Location);
             start.ArgumentList.Add("scenes-once");
+            if (withMod) start.ArgumentList.Add("mapmod");
             using var p = Process.Start(start)!;
             string output = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
@@ -40,17 +44,25 @@ public static class SceneBench
                 return;
             }
             var parts = line.Split(' ');
+            double drive = double.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture);
+            if (withMod)
+            {
+                mapMod.Add(drive);
+                continue;
+            }
             garage.Add(double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
-            map.Add(double.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
+            map.Add(drive);
         }
         garage.Sort();
         map.Sort();
+        mapMod.Sort();
         Console.WriteLine($"start to an interactive garage: median {garage[Runs / 2]:0} ms (runs {string.Join(", ", garage.Select(v => v.ToString("0")))}; goal 2000)");
         Console.WriteLine($"garage to driving in the map scene: median {map[Runs / 2]:0} ms (runs {string.Join(", ", map.Select(v => v.ToString("0")))}; goal 3000)");
+        Console.WriteLine($"map list to driving on the example map mod: median {mapMod[Runs / 2]:0} ms (runs {string.Join(", ", mapMod.Select(v => v.ToString("0")))}; goal 2000)");
     }
 
     /// <summary>One run in this process: the game from its boot scene, the city button pressed as soon as the garage is live.</summary>
-    public static void Once()
+    public static void Once(bool mapMod = false)
     {
         var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var data = Directory.CreateTempSubdirectory("gorodok-scenes").FullName;
@@ -72,7 +84,12 @@ public static class SceneBench
                 {
                     garageMs = (DateTime.UtcNow - processStart).TotalMilliseconds;
                     pressed = Stopwatch.GetTimestamp();
-                    EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == "ToTheCityButton").Press();
+                    if (mapMod)
+                    {
+                        int k = Mods.FileLoader.mapModeDirectoryList.FindIndex(f => f.EndsWith("/MapModExample", StringComparison.Ordinal));
+                        EngineObject.FindObjectOfType<Menus.menuoptions>()!.ButtonChangeMap(Menus.consts.KolvoMap + k);
+                    }
+                    else EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == "ToTheCityButton").Press();
                 }
                 else if (scene == GameScenes.Map && car && mapMs < 0 && pressed != 0)
                 {
