@@ -132,7 +132,7 @@ public static class DashboardIcons
                 float rr = MathF.Sqrt(dx * dx + dy * dy);
                 float edge = Math.Clamp((1f - rr) * c, 0f, 1f);
                 var col = new Color(0.02f, 0.025f, 0.035f, 0.85f * edge);
-                if (rr > 0.955f) col = new Color(0.6f, 0.62f, 0.68f, edge);
+                if (rr > 0.955f) col = new Color(0.6f * edge, 0.62f * edge, 0.68f * edge, edge);
                 float a = MathF.Atan2(dx, dy) * Quat.Rad2Deg;
                 float f = (a + sweep * 0.5f) / sweep;
                 if (f >= -0.01f && f <= 1.01f && rr < 0.93f)

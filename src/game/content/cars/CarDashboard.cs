@@ -56,21 +56,20 @@ internal static class CarDashboard
         panel.fuelGameObjectStartAngle = FuelSweep * 0.5f;
         panel.fuelGameObjectMultiplier = d.Tank > 0f ? -FuelSweep / d.Tank : 0f;
 
-        // The lamps stand in two columns beside the dials, where the steering wheel's rim leaves
-        // them in sight: the left turn and the headlights on the left, the right turn and the
-        // warnings on the right.
-        int[] column = [0, 1, 0, 0, 0, 1, 1, 1];
-        int[] row = [0, 0, 1, 2, 3, 1, 2, 3];
+        // The lamps sit in the gaps at the foot of the dials, which the steering wheel leaves in
+        // sight: left turn and the headlights in the speedometer, the warnings and the right turn
+        // in the tachometer.
+        float[] lampX = [-0.122f, 0.122f, -0.104f, -0.086f, -0.068f, 0.068f, 0.086f, 0.104f];
         var lamps = new GameObject[8];
         for (int i = 0; i < 8; i++)
         {
-            var pos = new Vector3((column[i] == 0 ? -1f : 1f) * 0.176f, 0.036f - row[i] * 0.024f, -0.002f);
+            var pos = new Vector3(lampX[i], -0.046f, -0.002f);
             var dark = new GameObject("lamp_base" + i, ct);
             dark.Transform.LocalPosition = pos;
-            CarBuilder.AddMesh(dark, FaceQuad(0.007f, "dash_lamp_base"), lampBase);
+            CarBuilder.AddMesh(dark, FaceQuad(0.0065f, "dash_lamp_base"), lampBase);
             var lit = new GameObject("lamp" + i, ct);
             lit.Transform.LocalPosition = pos + new Vector3(0f, 0f, -0.001f);
-            CarBuilder.AddMesh(lit, FaceQuad(0.007f, "dash_lamp"), new Material(Shader.Find("Custom/selfillum+alpha")) { Name = "dash_lamp" + i, Color = LampColors[i] });
+            CarBuilder.AddMesh(lit, FaceQuad(0.0065f, "dash_lamp"), new Material(Shader.Find("Custom/selfillum+alpha")) { Name = "dash_lamp" + i, Color = LampColors[i] });
             // Out until the dashboard's first update says otherwise.
             lit.SetActive(false);
             lamps[i] = lit;
