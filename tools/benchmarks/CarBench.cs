@@ -5,8 +5,8 @@ using Gorodok.Vehicle;
 namespace Gorodok.Benchmarks;
 
 /// <summary>
-/// Drive figures of the built-in cars on flat asphalt (0–100 km/h, top speed, 100–0 km/h,
-/// a handbrake turn) and the physics cost of one car.
+/// Drive figures of the built-in cars on flat asphalt (0–100 km/h, top speed, 100–0 km/h, a
+/// hard bend at 80 km/h, a handbrake turn) and the physics cost of one and of twenty of each.
 /// </summary>
 public static class CarBench
 {
@@ -46,6 +46,7 @@ public static class CarBench
             Console.WriteLine($"{id} {d.Name}: {d.Mass:0} kg, torque factor {d.Torque}, {(d.FrontDrive > 0 ? "front" : "rear")} drive");
             Acceleration(id);
             Braking(id);
+            Bend(id);
             Handbrake(id);
         }
         Cost();
@@ -93,6 +94,30 @@ public static class CarBench
         var moved = e.Transform.Position - start;
         float yaw = Mathf.DeltaAngle(heading0, e.Transform.EulerAngles.Y);
         Console.WriteLine($"  {from:0}-0 km/h {new Vector2(moved.X, moved.Z).Length():0.0} m in {t:0.0} s, sideways {moved.X:0.00} m, heading change {yaw:0.0} deg");
+    }
+
+    /// <summary>Full throttle and full right from 80 km/h for 5 s: the speed it keeps and how far it leans.</summary>
+    private static void Bend(int id)
+    {
+        var (host, cars) = Ground(id);
+        using var _ = host;
+        var e = cars[0];
+        control.V = 1f;
+        float t = 0f;
+        while (Kmh(e) < 80f && t < 60f) { host.Step(); t += Step; }
+        control.H = 1f;
+        float low = float.MaxValue, roll = 0f, turned = 0f;
+        for (int i = 0; i < 250; i++)
+        {
+            float before = e.Transform.EulerAngles.Y;
+            host.Step();
+            turned += Mathf.DeltaAngle(before, e.Transform.EulerAngles.Y);
+            low = MathF.Min(low, Kmh(e));
+            roll = MathF.Max(roll, MathF.Abs(Mathf.DeltaAngle(0f, e.Transform.EulerAngles.Z)));
+        }
+        control.H = 0f;
+        control.V = 0f;
+        Console.WriteLine($"  hard right at 80 km/h on full throttle for 5 s: ends at {Kmh(e):0} km/h (lowest {low:0}), turned {turned:0} deg, leant up to {roll:0.0} deg");
     }
 
     private static void Handbrake(int id)

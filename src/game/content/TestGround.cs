@@ -19,6 +19,14 @@ public static class TestGround
 
     public static readonly Vector3 StartPosition = new(AsphaltX, 0.05f, -250f);
 
+    /// <summary>The kerb strip on the left of the asphalt lane: its middle, its height and its angle to the lane.</summary>
+    public static readonly Vector3 KerbCentre = new(AsphaltX - 9f, 0f, -150f);
+    public const float KerbHeight = 0.15f, KerbAngle = 30f;
+
+    /// <summary>The slope: a wedge rising along +z on the far side of the grass.</summary>
+    public static readonly Vector3 SlopeFoot = new(GrassX - 35f, 0f, -100f);
+    public const float SlopeLength = 60f, SlopeAngle = 14f, SlopeWidth = 30f;
+
     public const string DuskSceneName = "test-ground-dusk";
 
     public static void Build(Scene scene) => Build(scene, dusk: false);
@@ -110,7 +118,10 @@ public static class TestGround
         Ramp("ramp low", new Vector3(AsphaltX - 6f, 0f, 60f), 8f, 10f, 6f, concrete);
         Ramp("ramp high", new Vector3(AsphaltX + 6f, 0f, 140f), 10f, 16f, 6f, concrete);
         Ramp("ramp dirt", new Vector3(DirtX, 0f, 100f), 8f, 12f, 8f, dirt);
-        Ramp("slope", new Vector3(GrassX - 35f, 0f, -100f), 60f, 14f, 30f, grass);
+        Ramp("slope", SlopeFoot, SlopeLength, SlopeAngle, SlopeWidth, grass);
+        // A raised strip with 0.15 m kerbs whose line crosses the lane at 30 degrees, so a car
+        // driven straight along the lane meets it with one front wheel first.
+        Slab("kerb strip", KerbCentre + new Vector3(0f, KerbHeight * 0.5f, 0f), new Vector3(3f, KerbHeight, 16f), Quat.Euler(0f, KerbAngle, 0f), concrete);
         float slopeRise = 60f * MathF.Sin(14f * Quat.Deg2Rad);
         Slab("slope top", new Vector3(GrassX - 35f, slopeRise * 0.5f, -100f + 60f * MathF.Cos(14f * Quat.Deg2Rad) + 30f),
             new Vector3(30f, slopeRise, 60f), Quaternion.Identity, grass);

@@ -9,7 +9,7 @@ namespace Gorodok.Platform;
 /// the radius, pushes the body up with its spring and damper, spins the wheel from the motor,
 /// brake and ground torques, and pushes the body along the ground with the tyre's grip: two
 /// friction curves of slip, scaled by the load and combined so that a locked or spinning
-/// wheel loses side grip. Forces act at the contact point.
+/// wheel loses side grip. Forces act at <see cref="ForceAppPointDistance"/> above the contact.
 /// </summary>
 public sealed class WheelCollider : Collider
 {
@@ -21,6 +21,7 @@ public sealed class WheelCollider : Collider
     private WheelFrictionCurve forwardFriction = new(0.4f, 1f, 0.8f, 0.5f, 1f);
     private WheelFrictionCurve sidewaysFriction = new(0.2f, 1f, 0.5f, 0.75f, 1f);
     private float wheelDampingRate = 0.25f;
+    private float forceAppPointDistance;
     private float speedThreshold = 5f;
     private int stepsBelow = 10;
     private int stepsAbove = 5;
@@ -46,6 +47,14 @@ public sealed class WheelCollider : Collider
     public JointSpring SuspensionSpring { get => suspensionSpring; set => suspensionSpring = value; }
     public WheelFrictionCurve ForwardFriction { get => forwardFriction; set => forwardFriction = value; }
     public WheelFrictionCurve SidewaysFriction { get => sidewaysFriction; set => sidewaysFriction = value; }
+
+    /// <summary>
+    /// Height (m) above the tyre's contact, along the suspension, at which the wheel's forces
+    /// act on the body. 0 is the contact itself; raising it towards the centre of mass takes the
+    /// roll and pitch out of the tyre's sideways and forward forces (a kerb or a slope's edge
+    /// under one side then lifts the car less), as a real car's suspension geometry does.
+    /// </summary>
+    public float ForceAppPointDistance { get => forceAppPointDistance; set => forceAppPointDistance = float.IsFinite(value) ? MathF.Max(value, 0f) : 0f; }
 
     /// <summary>Torque per unit of spin (N·m per rad/s) that slows the wheel: rolling resistance.</summary>
     public float WheelDampingRate { get => wheelDampingRate; set => wheelDampingRate = MathF.Max(value, 0f); }
@@ -167,7 +176,9 @@ public sealed class WheelCollider : Collider
                 if (!w.grounded) continue;
                 var j = w.pushUp + w.pushGround;
                 dv += j * invM;
-                JVector torque = Vector3.Cross(w.hit.Point - com, j);
+                // The support pushes nearly along the suspension, so mostly the tyre's forces feel the height.
+                var applied = w.hit.Point + w.up * w.forceAppPointDistance;
+                JVector torque = Vector3.Cross(applied - com, j);
                 dw += (Vector3)JVector.Transform(torque, inv);
                 if (w.groundLink is { } g && g.IsDynamic)
                 {
@@ -249,7 +260,10 @@ public sealed class WheelCollider : Collider
         }
         load = impulse / dt;
         hit.Force = load;
-        pushUp = up * impulse;
+        // The ground pushes along its normal; a free-rolling wheel takes no force along the ground.
+        // Pushed along the body's up instead, a body pitched on its springs (a nose-heavy car
+        // stands nose down) would be driven along by the slant of its own support.
+        pushUp = hit.Normal * impulse;
     }
 
     private void Tyre(BodyLink link, float dt, float share)

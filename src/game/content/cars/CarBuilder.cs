@@ -160,9 +160,9 @@ internal static class CarBuilder
         float rimRadius = d.WheelRadius * 0.62f;
         var tyre = WheelMeshes.Tyre(d.Name + "_tyre", d.WheelRadius, d.TyreWidth, rimRadius);
         var rim = WheelMeshes.Rim(d.Name + "_rim", rimRadius, d.TyreWidth);
-        var friction = (float exSlip, float asValue) => new WheelFrictionCurve
+        var friction = (float exSlip, float peak, float asValue) => new WheelFrictionCurve
         {
-            ExtremumSlip = exSlip, ExtremumValue = 1f, AsymptoteSlip = exSlip * 2.5f, AsymptoteValue = asValue, Stiffness = d.Grip,
+            ExtremumSlip = exSlip, ExtremumValue = peak, AsymptoteSlip = exSlip * 2.5f, AsymptoteValue = asValue, Stiffness = d.Grip,
         };
         string[] names = ["wheelFL", "wheelFR", "wheelRL", "wheelRR"];
         for (int i = 0; i < 4; i++)
@@ -177,9 +177,10 @@ internal static class CarBuilder
             float spring = front || d.RearSpring <= 0f ? d.Spring : d.RearSpring;
             float damper = front || d.RearDamper <= 0f ? d.Damper : d.RearDamper;
             wc.SuspensionSpring = new JointSpring { Spring = spring, Damper = damper, TargetPosition = 0.5f };
-            wc.ForwardFriction = friction(d.ForwardExtremumSlip, d.ForwardAsymptoteValue);
-            wc.SidewaysFriction = friction(d.SidewaysExtremumSlip, d.SidewaysAsymptoteValue);
+            wc.ForwardFriction = friction(d.ForwardExtremumSlip, d.ForwardExtremumValue, d.ForwardAsymptoteValue);
+            wc.SidewaysFriction = friction(d.SidewaysExtremumSlip, 1f, d.SidewaysAsymptoteValue);
             wc.WheelDampingRate = 0.25f;
+            wc.ForceAppPointDistance = d.ForceAppPoint;
             var wh = w.AddComponent<wheels>();
             wh.wheelcol = wc;
             wh.steeringRatio = front ? 1f : 0f;

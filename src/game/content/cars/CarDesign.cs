@@ -41,6 +41,11 @@ public sealed record CarDesign
     public float RearSpring { get; init; }
     public float RearDamper { get; init; }
     public float ForwardExtremumSlip { get; init; } = 0.4f;
+    /// <summary>
+    /// The forward grip's peak against the load; a little above the side grip's 1, as road tyres
+    /// grip more along their tread than across it. The stopping distance from 100 km/h rests on it.
+    /// </summary>
+    public float ForwardExtremumValue { get; init; } = 1.05f;
     // A spinning tyre keeps most of its forward grip, so a wheel that slipped past the peak
     // (the inner driven wheel in a bend) can come back under it.
     public float ForwardAsymptoteValue { get; init; } = 0.8f;
@@ -50,6 +55,8 @@ public sealed record CarDesign
     public float FrontDrive { get; init; }
     public float RearDrive { get; init; }
     public float RearBrakeShare { get; init; } = 0.6f;
+    /// <summary>Height above the tyre's contact at which the wheels' forces act on the body, m.</summary>
+    public float ForceAppPoint { get; init; }
 
     // Mass.
     public float Mass { get; init; }
