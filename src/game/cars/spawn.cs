@@ -145,8 +145,14 @@ public sealed class spawn : Behaviour
         var old = control.carsList[i];
         var oldPosition = old != null ? old.Position : control.carsPositionList[i];
         var oldRotation = old != null ? old.Rotation : control.carsRotationList[i];
-        if (old != null && old.Parent != null) Destroy(old.Parent.GameObject);
-        else if (old != null) Destroy(old.GameObject);
+        if (old != null)
+        {
+            // Out of the world at once: the new car may stand where it stood, and a physics step
+            // before the end of the frame would find the two overlapping and throw them apart.
+            var oldCar = old.Parent != null ? old.Parent.GameObject : old.GameObject;
+            oldCar.SetActive(false);
+            Destroy(oldCar);
+        }
 
         switch (placement)
         {

@@ -139,6 +139,19 @@ public sealed class SpawnTests : IDisposable
         AssertRosterLength(3);
     }
 
+    [Fact]
+    public void ACarRespawnedWhereItStandsIsNotThrownAsideByTheCarItReplaces()
+    {
+        host.Step(2);
+        // Called between frames, as a test or a physics callback might: the next step must not
+        // find the old car still in the world, overlapping the new one.
+        spawner.RespawnCarDefaultPosition(1);
+        host.Step(10);
+        var body = control.carsList[0];
+        Assert.True(Quat.Angle(Heading, body.Rotation) < 1f, $"turned {Quat.Angle(Heading, body.Rotation):0.0} degrees");
+        Assert.True(Vector3.Distance(Point with { Y = 0f }, body.Position with { Y = 0f }) < 0.05f, $"moved to {body.Position}");
+    }
+
     private static Material[] PaintOf(Transform body, string name) =>
         body.Root.GetComponentsInChildren<MeshRenderer>().SelectMany(r => r.SharedMaterials).Where(m => m.Name == name).Distinct().ToArray();
 

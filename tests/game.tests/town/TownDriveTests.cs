@@ -95,6 +95,8 @@ public sealed class TownDriveTests : IDisposable
 
         // Follows the route's polyline segment by segment and slows for the turns coming up.
         var e = body.GetComponent<engine>()!;
+        // The whole tour takes about 20 minutes of driving, more than the hatchback's tank holds.
+        e.kolvobnz = e.maxbnz = 500f;
         float lowest = float.MaxValue, stuck = 0f;
         int seg = 0;
         while (seg < route.Count - 1)

@@ -25,10 +25,10 @@ public static class BuiltInCars
         // Stiffer at the rear, so the rear axle takes more of the roll and the inner driven
         // front wheel keeps its load in a bend.
         Spring = 32000f, Damper = 4500f, RearSpring = 45000f,
-        FrontDrive = 1f, RearDrive = 0f, RearBrakeShare = 0.45f, ForceAppPoint = 0.1f,
+        FrontDrive = 1f, RearDrive = 0f, RearBrakeShare = 0.4f, ForceAppPoint = 0.1f,
         Mass = 1000f, CentreOfMass = new(0f, 0.36f, 0.3f),
         Torque = 275f, GearRatio = [1.6f, 0f, 1.75f, 1.15f, 0.85f, 0.7f, 0.6f], MainPair = 1f, Drag = 0.015f,
-        SteeringAngle = 38f, Brake = 2000f, Handbrake = 3000f, Tank = 45f,
+        SteeringAngle = 38f, Brake = 2200f, Handbrake = 3000f, Tank = 45f,
         Paint1 = new(0.85f, 0.16f, 0.1f), Paint2 = new(0.92f, 0.92f, 0.9f),
     };
 
@@ -46,7 +46,7 @@ public static class BuiltInCars
         FrontDrive = 0f, RearDrive = 1f, RearBrakeShare = 0.8f, ForceAppPoint = 0.15f,
         Mass = 1300f, CentreOfMass = new(0f, 0.36f, 0f),
         Torque = 400f, GearRatio = [1.5f, 0f, 1.6f, 1.05f, 0.78f, 0.62f, 0.52f], MainPair = 1f, Drag = 0.012f,
-        SteeringAngle = 35f, Brake = 2200f, Handbrake = 3500f, Tank = 60f,
+        SteeringAngle = 35f, Brake = 2400f, Handbrake = 3500f, Tank = 60f,
         Paint1 = new(0.16f, 0.3f, 0.55f), Paint2 = new(0.16f, 0.3f, 0.55f),
     };
 
@@ -64,7 +64,7 @@ public static class BuiltInCars
         FrontDrive = 0f, RearDrive = 1f, RearBrakeShare = 0.6f, ForceAppPoint = 0.2f,
         Mass = 1800f, CentreOfMass = new(0f, 0.5f, 0.1f),
         Torque = 520f, GearRatio = [1.8f, 0f, 1.9f, 1.25f, 0.9f, 0.7f], MainPair = 1f, Drag = 0.02f,
-        SteeringAngle = 32f, Brake = 4000f, Handbrake = 5000f, Tank = 80f, Consumption = 22f,
+        SteeringAngle = 32f, Brake = 4200f, Handbrake = 5000f, Tank = 80f, Consumption = 22f,
         Paint1 = new(0.25f, 0.3f, 0.22f), Paint2 = new(0.82f, 0.8f, 0.72f),
     };
 
