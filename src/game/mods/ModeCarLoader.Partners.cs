@@ -126,7 +126,8 @@ public sealed partial class ModeCarLoader
             rb.Mass = 0.2f;
             var joint = part.AddComponent<FixedJoint>();
             joint.BreakForce = 500f;
-            var target = p.connectedBody;
+            // A part named as its own connected body would be jointed to itself: that is "wrong" too.
+            var target = p.connectedBody == part ? null : p.connectedBody;
             if (target != null && target.GetComponent<Rigidbody>() is { } connected) joint.ConnectedBody = connected;
             else if (target != null && target.GetComponent<DeformElement>() is { } element)
             {

@@ -168,6 +168,7 @@ public sealed class CarModLightsAndBodyTests : IDisposable
               <body_part name="Grille" type="withFixedJoint" connected_body="Bumper_front"/>
               <body_part name="Dashboard" type="withFixedJoint" connected_body="Door_left"/>
               <body_part name="Exhaust_pipes" type="spoiler"/>
+              <body_part name="Interior" type="withFixedJoint" connected_body="Interior"/>
             </body_parts>
             """));
         Assert.Equal(
@@ -178,6 +179,7 @@ public sealed class CarModLightsAndBodyTests : IDisposable
             "Not found or error in 'connected_body' in <body_part> with name='Mirror_right' in <body_parts> in parameters.xml",
             "Wrong type 'spoiler' in <body_part> with name 'Exhaust_pipes' in <body_parts> in parameters.xml",
             "connected_body in <body_part> with name'Mirror_left' is wrong",
+            "connected_body in <body_part> with name'Interior' is wrong",
         ], ItemErrors);
         var root = f.Car!.Transform;
         var bodyRb = f.Body.GetComponent<Rigidbody>()!;
@@ -212,6 +214,7 @@ public sealed class CarModLightsAndBodyTests : IDisposable
         Assert.Same(bodyRb, J("Grille").ConnectedBody);
         Assert.Equal([J("Grille")], bumperElement.fixedJointAfterAddRigitbody);
         Assert.Same(door.GetComponent<Rigidbody>(), J("Dashboard").ConnectedBody);
+        Assert.Same(bodyRb, J("Interior").ConnectedBody);
     }
 
     [Fact]
