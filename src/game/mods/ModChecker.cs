@@ -84,7 +84,7 @@ public static class ModChecker
             ModeCarLoader.LineWritten -= Collect;
             CarModTemplate.Forget();
         }
-        Match(UIDebugLog.stringText[start..], told, findings);
+        Match(UIDebugLog.stringText[start..], told, findings, "model.dae");
         return findings;
     }
 
@@ -118,12 +118,12 @@ public static class ModChecker
             MapModLoader.currentMapID = id;
             Vehicle.wheels.surfaceTypes = surfaces;
         }
-        Match(UIDebugLog.stringText[start..], told, findings);
+        Match(UIDebugLog.stringText[start..], told, findings, "map.dae");
         return findings;
     }
 
     // The log text is the truth of what the game shows; the builder's own account adds where each line is from.
-    private static void Match(string text, List<ModeCarLoader.BuildLine> told, List<Finding> into)
+    private static void Match(string text, List<ModeCarLoader.BuildLine> told, List<Finding> into, string model)
     {
         int next = 0;
         foreach (var raw in text.Split('\n'))
@@ -138,7 +138,7 @@ public static class ModChecker
                 next = i + 1;
                 break;
             }
-            var file = FileOf(message, own);
+            var file = FileOf(message, own, model);
             if (own is { } o)
                 into.Add(new Finding(file, o.Line, o.Column, o.Element is null ? "" : ParameterFile.PathOf(o.Element), color, message));
             else
@@ -146,15 +146,15 @@ public static class ModChecker
         }
     }
 
-    private static string FileOf(string message, ModeCarLoader.BuildLine? own)
+    // What is not about the parameter file, the preview or the start of the build is about the model.
+    private static string FileOf(string message, ModeCarLoader.BuildLine? own, string model)
     {
         if (own is { Element: not null } || own is { Line: > 0 }) return "parameters.xml";
         if (message.Contains("parameters.xml", StringComparison.Ordinal) || message.StartsWith("File parameters not found", StringComparison.Ordinal))
             return "parameters.xml";
         if (message.StartsWith("Preview image", StringComparison.Ordinal)) return "preview.png";
-        if (message.Contains("map.dae", StringComparison.Ordinal)) return "map.dae";
         if (message.StartsWith("Load car mod", StringComparison.Ordinal) || message.StartsWith("Load map mod", StringComparison.Ordinal)) return ".";
-        return "model.dae";
+        return model;
     }
 
     // "-<color=c>text</color>" or "-text".
