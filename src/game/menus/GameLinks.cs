@@ -15,8 +15,15 @@ public static class GameLinks
     /// <summary>The privacy policy page; empty shows the policy text on the about page instead.</summary>
     public static string PrivacyPolicy = "";
 
-    /// <summary>What the game does with a player's data, shown when no policy page is set.</summary>
-    public const string PrivacyText =
+    /// <summary>What the game does with a player's data, shown when no policy page is set: English, Russian.</summary>
+    public static readonly string[] PrivacyText =
+    [
         "Gorodok collects nothing and sends nothing: it keeps its settings, body colours and mods " +
-        "in its data folder on this computer and never connects to the network.";
+        "in its data folder on this computer and never connects to the network.",
+        "Городок ничего не собирает и никуда не отправляет: настройки, цвета кузова и моды " +
+        "хранятся в папке данных на этом компьютере, а в сеть игра не выходит.",
+    ];
+
+    /// <summary>The privacy note in language <paramref name="language"/> (English for any other value).</summary>
+    public static string PrivacyNote(int language) => PrivacyText[language == 1 ? 1 : 0];
 }

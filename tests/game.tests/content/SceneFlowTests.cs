@@ -99,6 +99,13 @@ public sealed class SceneFlowTests : OptionsFixture
             ButtonNamed(button).Press();
             host.Step();
             Assert.Equal(screen, menuoptions.ind);
+            if (screen == 5)
+            {
+                // Without a policy page the privacy button shows the note, in the language in use.
+                ButtonNamed("PrivacyPolicyButton").Press();
+                host.Step();
+                Assert.Equal(GameLinks.PrivacyNote(1), EngineObject.FindObjectOfType<menuoptions>()!.privacyTextPanel!.GetComponentInChildren<Text>()!.Content);
+            }
             Escape();
             Assert.Equal(1, menuoptions.ind);
         }

@@ -162,8 +162,9 @@ public static class GarageScreens
 
         var privacy = Box("PrivacyText", panel.Transform, new Color(0.1f, 0.12f, 0.16f, 0.97f));
         Place(privacy.GameObject, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(-80f, 250f));
-        var text = Label("Text", privacy.Transform, GameLinks.PrivacyText, 32, TextAnchor.MiddleCenter);
+        var text = Label("Text", privacy.Transform, GameLinks.PrivacyNote(0), 32, TextAnchor.MiddleCenter);
         text.Wrap = true;
+        text.GameObject.AddComponent<PrivacyNoteText>();
         Place(text.GameObject, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, new Vector2(-50f, -30f));
         privacy.GameObject.AddComponent<Button>().OnClick.AddListener(() => privacy.GameObject.SetActive(false));
         privacy.GameObject.SetActive(false);
@@ -267,5 +268,15 @@ public static class GarageScreens
         Stretch(label.GameObject);
         canvasGo.SetActive(false);
         return canvasGo;
+    }
+}
+
+/// <summary>Shows the privacy note in the language in use whenever it is opened.</summary>
+public sealed class PrivacyNoteText : Behaviour
+{
+    protected override void OnEnable()
+    {
+        var label = GetComponent<Text>();
+        if (label != null) label.Content = GameLinks.PrivacyNote(languages.lang);
     }
 }
