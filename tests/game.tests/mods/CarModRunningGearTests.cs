@@ -35,6 +35,35 @@ public sealed class CarModRunningGearTests : IDisposable
         Assert.All(f.Model.GameObject.GetComponentsInChildren<Transform>(true), t => Assert.Equal("Car", t.GameObject.LayerName));
     }
 
+    [Fact]
+    public void TheCarListReadsTitleColoursAndCameraWithALineForEachMissingValue()
+    {
+        File.WriteAllText(f.Folder + "/parameters.xml", """
+            <car><title>Little one</title>
+              <default_body_colors><default_body_color_1 color_r="0.5" color_g="x"/></default_body_colors>
+            </car>
+            """);
+        File.Delete(f.Folder + "/preview.png");
+        var info = ModeCarLoader.ReadListInfo(f.Folder);
+        var path = f.Folder + "/parameters.xml";
+        Assert.Equal(
+        [
+            "Not found or error in 'color_g' in <default_body_color_1> in <default_body_colors> in " + path,
+            "Not found or error in 'color_b' in <default_body_color_1> in <default_body_colors> in " + path,
+            "Not found or error in <default_body_color_2> in <default_body_colors> in " + path,
+            "Not found <camera> in " + path,
+            "Preview image not found: " + f.Folder + "/preview.png",
+        ], f.Errors);
+        Assert.Equal(("Little one", 4f, (string?)null), (info.title, info.cameraDistance, info.preview));
+        Assert.Equal(new Color(0.5f, 1f, 1f, 1f), info.color1);
+        Assert.Equal(new Color(1f, 1f, 1f, 1f), info.color2);
+
+        var example = ModeCarLoader.ReadListInfo(CarModFixture.ExampleFolder);
+        Assert.Equal(("Example car", 5f), (example.title, example.cameraDistance));
+        Assert.Equal(new Color(0.8f, 0.1f, 0.1f, 1f), example.color1);
+        Assert.Equal(5, f.Errors.Count);
+    }
+
     private const string GearsLine = "Error with gears parameters (gears_count, gear_1, gear_2, etc) in <transmission> in parameters.xml";
 
     [Theory]
