@@ -106,6 +106,7 @@ internal static class CarLights
         l.Range = range;
         l.Intensity = intensity;
         l.Color = new Color(1f, 0.95f, 0.82f);
+        go.AddComponent<HeadlightDaylight>().nightIntensity = intensity;
         var f = go.AddComponent<LensFlare>();
         f.Brightness = glow;
         f.Color = new Color(1f, 0.95f, 0.85f, 0.8f);
