@@ -79,4 +79,24 @@ public sealed class CarCrashTests : IDisposable
         Assert.True(door.isFixedJointsRemoved, $"door health {door.HealthPoints}, body {be.HealthPoints}, force {be.lastdeformateforce}, at {body.Position} v {body.GetComponent<Rigidbody>()!.Velocity}");
         Assert.False(body.Find("glass_right")!.GetComponent<MeshRenderer>()!.Enabled);
     }
+
+    [Fact]
+    public void ABodyDentedPastItsHealthSmokesAndLightsTheCheckEngineLamp()
+    {
+        var car = BuiltInCars.Spawn(1, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+        var body = BuiltInCars.BodyOf(car);
+        control.carsList.Add(body);
+        control.currentCarNumber = 0;
+        CrashTest.Wall("wall", new Vector3(0f, 1f, BuiltInCars.Design(1).Length * 0.5f + 6.5f), new Vector3(8f, 2f, 1f), new Material(Shader.Find("Diffuse")));
+        host.RunFor(0.6f);
+        var element = body.GetComponent<DeformElement>()!;
+        var e = body.GetComponent<engine>()!;
+        element.HealthPoints = 5f;
+        Assert.False(e.engineSmoke!.GameObject.ActiveSelf);
+        CrashTest.Launch(body, Vector3.UnitZ);
+        host.RunFor(2f);
+        Assert.True(element.HealthPoints <= 0f, $"health {element.HealthPoints}");
+        Assert.True(e.engineSmoke.GameObject.ActiveSelf);
+        Assert.True(body.GetComponent<PanelLights>()!.checkEngine);
+    }
 }
