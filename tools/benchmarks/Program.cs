@@ -13,6 +13,8 @@ public static class Program
         ["cars"] = CarBench.Run,
         ["render"] = RenderBench.Run,
         ["damage"] = DamageBench.Run,
+        ["town"] = TownBench.Run,
+        ["town-shots"] = TownBench.Shots,
         ["carmod"] = CarModBench.Run,
         ["scenes"] = SceneBench.Run,
     };

@@ -1,8 +1,8 @@
 namespace Gorodok.Content.Map;
 
 /// <summary>
-/// The built-in map of the map scene: its ground, its light and where the player's first car
-/// stands. Until the town is built this is the test ground's ground.
+/// The built-in map of the map scene: the town, its light and where the player's first car
+/// stands.
 /// </summary>
 public static class MapWorld
 {
@@ -12,16 +12,7 @@ public static class MapWorld
     /// <summary>Builds the world under one root, which a map mod removes whole.</summary>
     public static Built Build(Scene scene)
     {
-        // The sky behaviour on the camera sets the sun's angle, colour, fog and ambient light.
-        var sun = new GameObject("sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        RenderSettings.Sun = sun;
-
-        var root = new GameObject("built-in map");
-        var before = new HashSet<GameObject>(scene.RootObjects);
-        TestGround.BuildGround();
-        foreach (var o in scene.RootObjects.ToArray())
-            if (!before.Contains(o) && o != root) o.Transform.SetParent(root.Transform, true);
-        return new Built(root, sun, TestGround.StartPosition, Quaternion.Identity);
+        var town = Town.Town.Build();
+        return new Built(town.Root, town.Sun, town.SpawnPoint.Position, town.SpawnPoint.Rotation);
     }
 }

@@ -98,7 +98,7 @@ public static class Town
             Water = water,
             Buildings = blocks.BuildingCount,
             StaticTriangles = triangles,
-            Sun = Sky(root.Transform),
+            Sun = Sky(),
         };
     }
 
@@ -226,10 +226,13 @@ public static class Town
         return holder;
     }
 
-    /// <summary>A warm afternoon sun, and sky and fog of one hue so the horizon shows no seam.</summary>
-    private static Light Sky(Transform parent)
+    /// <summary>
+    /// A warm afternoon sun, and sky and fog of one hue so the horizon shows no seam. The sun
+    /// stands outside the map's root: a map mod that removes the map keeps it and may turn it.
+    /// </summary>
+    private static Light Sky()
     {
-        var go = new GameObject("sun", parent);
+        var go = new GameObject("sun");
         var sun = go.AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Intensity = 1.15f;

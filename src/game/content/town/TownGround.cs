@@ -64,6 +64,9 @@ public sealed class TownGround
         return TownPlan.HillHeight * MathF.Exp(-d * d * 1.6f);
     }
 
+    /// <summary>The beach: the band of the lake's ellipse out to here is sand.</summary>
+    public const float LakeShore = 1.22f;
+
     /// <summary>How far inside the lake's ellipse a point is: below 1 inside.</summary>
     public static float LakeEllipse(float x, float z)
     {
@@ -143,7 +146,7 @@ public sealed class TownGround
 
     private static Material SurfaceAt(Vector3 centre, TownMaterials m)
     {
-        if (LakeEllipse(centre.X, centre.Z) < 1.5f && centre.Y < 0.6f) return m.Sand;
+        if (LakeEllipse(centre.X, centre.Z) < LakeShore && centre.Y < 0.6f) return m.Sand;
         if (Hill(centre.X, centre.Z) > 2.5f || centre.Y > 7f) return m.HillGrass;
         return m.Grass;
     }

@@ -69,12 +69,14 @@ public static class TownNavigation
                 float wx = origin.X + (x + 0.5f) * mx, wz = origin.Z + (y + 0.5f) * mz;
                 float h = ground.HeightAt(wx, wz);
                 Color c;
-                if (h < WaterLevel) c = water;
-                else if (TownGround.LakeEllipse(wx, wz) < 1.5f && h < 0.6f) c = sand;
+                float shore = TownGround.LakeEllipse(wx, wz);
+                if (h < WaterLevel && shore < TownGround.LakeShore) c = water;
+                else if (shore < TownGround.LakeShore && h < 0.6f) c = sand;
                 else
                 {
-                    float k = 1f - Math.Clamp(h / 70f, 0f, 0.45f);
-                    c = new Color(grass.R * k + 0.1f * (1 - k), grass.G * k, grass.B * k);
+                    // Higher ground is drawn lighter, as a relief map would.
+                    float k = Math.Clamp(h / 50f, 0f, 1f);
+                    c = new Color(grass.R + 0.3f * k, grass.G + 0.2f * k, grass.B + 0.05f * k);
                 }
                 px[y * size + x] = c;
             }
