@@ -19,6 +19,7 @@ public sealed class TownDriveTests : IDisposable
         control.ResetInputState();
         menuoptions.gear = 0;
         menuoptions.rulen = 0;
+        wheels.surfaceTypes = new();
         TownMap? built = null;
         SceneManager.Register(1, "town-drive", _ => built = Town.Build());
         SceneManager.LoadScene(1);

@@ -10,6 +10,8 @@ public sealed class TownFixture : IDisposable
 
     public TownFixture()
     {
+        // The built-in map reads its surfaces from the wheels' own table, as after a map scene without a mod.
+        Gorodok.Vehicle.wheels.surfaceTypes = new();
         TownMap? built = null;
         SceneManager.Register(1, "town-test", _ => built = Gorodok.Content.Town.Town.Build());
         SceneManager.LoadScene(1);
