@@ -34,6 +34,9 @@ public sealed class WheelCollider : Collider
     [NonSerialized] private float lastSteer;
     [NonSerialized] private float lastCompression = -1f;
 
+    /// <summary>A ground normal further than this (cosine, about 45 degrees) from the suspension counts as square to it.</summary>
+    private const float MinSupportCosine = 0.7f;
+
     /// <summary>Speeds below this count as standing for the tyre's slip (m/s).</summary>
     private const float SlipSpeedFloor = 0.5f;
 
@@ -236,7 +239,11 @@ public sealed class WheelCollider : Collider
         lastCompression = compression;
         var spring = suspensionSpring;
         springForce = spring.Spring * (MathF.Min(compression, travel) - Math.Clamp(spring.TargetPosition, 0f, 1f) * travel);
-        hit = new WheelHit { Point = p, Normal = rh.Normal, Collider = rh.Collider };
+        // A face the ray meets at a grazing angle (the side of a kerb or a step, found at its very
+        // edge) cannot carry the wheel along its own normal: it would push the car back off the
+        // kerb it is climbing. The wheel then stands on it as on ground square to its suspension.
+        var normal = Vector3.Dot(rh.Normal, up) >= MinSupportCosine ? rh.Normal : up;
+        hit = new WheelHit { Point = p, Normal = normal, Collider = rh.Collider };
         // Closing speed at the stop, from the body's velocity (the travel's rate is zero there).
         if (overflow > 0f || extension <= 0f) closing = MathF.Max(closing, approach);
     }

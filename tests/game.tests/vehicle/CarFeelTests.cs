@@ -81,15 +81,24 @@ public sealed class CarFeelTests : IDisposable
         Assert.True(e.Transform.Up.Y > 0.9f, $"ended with up {e.Transform.Up}");
     }
 
+    /// <summary>
+    /// Over the kerb strip at 30 degrees: at 50 km/h it stays on its wheels; at walking pace it
+    /// climbs on and off (a wheel whose ray met a kerb's side at its very edge once pushed the
+    /// car back off it).
+    /// </summary>
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void OverTheKerbAt30DegreesAt50StaysOnItsWheels(int id)
+    [InlineData(0, 50f)]
+    [InlineData(1, 50f)]
+    [InlineData(2, 50f)]
+    [InlineData(0, 4f)]
+    [InlineData(1, 4f)]
+    [InlineData(2, 4f)]
+    public void OverTheKerbAt30DegreesItStaysOnItsWheels(int id, float kmh)
     {
-        var e = Place(id, TestGround.KerbCentre + new Vector3(0f, 0.05f, -25f), 0f);
-        float lowest = DriveAt(e, 50f, 4f);
-        Assert.True(e.Transform.Position.Z > TestGround.KerbCentre.Z + 15f, "did not get over the kerb");
+        float run = kmh > 10f ? 25f : 9f;
+        var e = Place(id, TestGround.KerbCentre + new Vector3(0f, 0.05f, -run), 0f);
+        float lowest = DriveAt(e, kmh, (run + 8f) / (kmh / 3.6f) + 1f);
+        Assert.True(e.Transform.Position.Z > TestGround.KerbCentre.Z + 5f, $"did not get over the kerb: stopped at {e.Transform.Position}");
         Assert.True(lowest > 0.95f, $"leant to up {lowest:0.00}");
         Assert.True(e.Transform.Up.Y > 0.99f, $"ended with up {e.Transform.Up}");
     }
