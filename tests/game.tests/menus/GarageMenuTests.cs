@@ -133,10 +133,14 @@ public sealed class GarageMenuTests : OptionsFixture
         Assert.Contains("-<color=red>Preview image not found: " + b + "/preview.png</color>\n", text);
 
         // The third button drives to map id 3: the built-in map is id 0, the mods follow.
-        buttons[2].GetComponent<Button>()!.Press();
-        Assert.Equal(3, MapModLoader.currentMapID);
-        Assert.Equal(2, loadskr.level);
-        Assert.Equal(0, menuoptions.ind);
+        try
+        {
+            buttons[2].GetComponent<Button>()!.Press();
+            Assert.Equal(3, MapModLoader.currentMapID);
+            Assert.Equal(2, loadskr.level);
+            Assert.Equal(0, menuoptions.ind);
+        }
+        finally { MapModLoader.currentMapID = -1; }
     }
 
     [Fact]
