@@ -22,6 +22,13 @@ public sealed class GarageMenuTests : OptionsFixture
         Assert.Equal((0, 0), (m.numbCar, spawn.numbcar));
         m.ClickButtonSwapRight();
         Assert.Equal(1, spawn.numbcar);
+
+        // A car-choice object of a scene chooses its car when it is made.
+        var go = new GameObject("choice");
+        go.SetActive(false);
+        go.AddComponent<movenumbcar>().numb = 2;
+        go.SetActive(true);
+        Assert.Equal(2, spawn.numbcar);
     }
 
     [Theory]
