@@ -156,6 +156,28 @@ public sealed partial class WindowHost
             Capture(Path.Combine(Application.PersistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
         }
         Raylib_cs.Raylib.EndDrawing();
+        DropLibraryScreenshot();
+    }
+
+    private int libraryShots;
+
+    /// <summary>
+    /// raylib itself writes "screenshotNNN.png" into the working folder when F12 goes down, at the
+    /// end of the frame in which it sees the press; the game's own screenshot goes to the data
+    /// folder, so raylib's copy (made a moment ago, counted from 000) is removed again.
+    /// </summary>
+    private void DropLibraryScreenshot()
+    {
+        if (!Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12)) return;
+        var path = Path.Combine(Directory.GetCurrentDirectory(), $"screenshot{libraryShots:000}.png");
+        libraryShots++;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && DateTime.UtcNow - info.LastWriteTimeUtc < TimeSpan.FromSeconds(10)) info.Delete();
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private void DrawPlaceholder()

@@ -17,6 +17,7 @@ public static class Program
         ["town-shots"] = TownBench.Shots,
         ["carmod"] = CarModBench.Run,
         ["scenes"] = SceneBench.Run,
+        ["reflections"] = ReflectionBench.Run,
     };
 
     public static int Main(string[] args)

@@ -69,6 +69,7 @@ public static class TestGround
         cam.AddComponent<AudioListener>();
         TestGroundHud.Create();
         DashboardScreen.Create();
+        HealthDisplay.Create();
         TestGroundPause.Create(ui.GameObject.GetComponent<menupause>()!);
     }
 

@@ -34,6 +34,13 @@ public sealed class crush : Behaviour
         if (hptextui is not null) hptextui.Color = warning == 1 ? Red : Black;
     }
 
+    /// <summary>Writes the label and lamp on the next frame even if the points did not change (a new label).</summary>
+    public void Refresh()
+    {
+        lastShown = int.MinValue;
+        lastWarning = -1;
+    }
+
     /// <summary>The label for <paramref name="points"/>: the number cut to a whole one, then " hp".</summary>
     public static string Label(float points) => ((int)points).ToString(System.Globalization.CultureInfo.InvariantCulture) + " hp";
 }

@@ -204,4 +204,26 @@ public sealed class TyreEffectTests : IDisposable
         Assert.Equal(crush.Black, c.hptextui.Color);
         Assert.False(c.hplamp.ActiveSelf);
     }
+
+    [Fact]
+    public void TheHealthDisplayFollowsTheCarUnderControl()
+    {
+        var a = new GameObject("body a").AddComponent<crush>();
+        var b = new GameObject("body b").AddComponent<crush>();
+        b.hp = 20.5f;
+        control.carsList.Add(a.Transform);
+        control.carsList.Add(b.Transform);
+        control.currentCarNumber = 0;
+        var display = HealthDisplay.Create();
+        host.Step(2);
+        Assert.Equal("100 hp", display.label!.Content);
+        Assert.False(display.lamp!.ActiveSelf);
+
+        control.currentCarNumber = 1;
+        host.Step(2);
+        Assert.Equal("20 hp", display.label.Content);
+        Assert.Equal(crush.Red, display.label.Color);
+        Assert.True(display.lamp.ActiveSelf);
+        Assert.Null(a.hptextui);
+    }
 }

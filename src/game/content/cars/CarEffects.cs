@@ -122,7 +122,7 @@ internal static class CarEffects
         ps.ConeAngle = 12f;
         ps.SimulationSpace = ParticleSpace.World;
         // The start colour's alpha is the glushit's (1 at rest); the tint keeps the puffs thin.
-        ps.Material = ParticleMaterial("exhaust", puff, 0.1f);
+        ps.Material = ParticleMaterial("exhaust", puff, 0.07f);
         go.AddComponent<glushit>();
     }
 

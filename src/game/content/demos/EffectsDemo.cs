@@ -58,7 +58,8 @@ public static class EffectsDemo
         }
     }
 
-    private static void Buildings()
+    /// <summary>Eight blocks either side of the start, with windows, for reflections and mirrors to show.</summary>
+    public static void Buildings()
     {
         Color[] walls = [new(0.72f, 0.62f, 0.5f), new(0.55f, 0.6f, 0.68f), new(0.8f, 0.78f, 0.7f), new(0.6f, 0.35f, 0.3f)];
         var glass = new Material(Shader.Find("Specular")) { Name = "windows", Color = new Color(0.15f, 0.2f, 0.28f) };
