@@ -64,6 +64,9 @@ public static class DamageBench
             return;
         }
         var shader = new ComputeShader("deform", PackagedAssets.ReadText(Deformate.KernelAsset));
+        long b0 = Stopwatch.GetTimestamp();
+        int kernels = shader.KernelCount;
+        Console.WriteLine($"compute program built in {Stopwatch.GetElapsedTime(b0).TotalMilliseconds:0} ms ({kernels} kernel; the runtime may have cached it from an earlier run)");
         hub.computeShader = shader;
         menuoptions.deformMode = 1;
         double gpu = Measure.MedianMs(100, () => { Queue(panels[0]); hub.WorkOffTasks(); }, warmup: 10);

@@ -79,6 +79,9 @@ public sealed class Deformate : Behaviour
 
         DeformElements = GetComponentsInChildren<DeformElement>().ToArray();
         foreach (var e in DeformElements) e.mainDeformate = this;
+
+        // The kernel is built now, when the car arrives, rather than in the middle of its first crash.
+        if (menuoptions.deformMode == 1 && computeShader is not null && ComputeDevice.IsSupported) _ = computeShader.KernelCount;
     }
 
     /// <summary>A hit on the body: every element of the car takes it.</summary>
