@@ -15,7 +15,8 @@ public sealed class TownFixture : IDisposable
         TownMap? built = null;
         SceneManager.Register(1, "town-test", _ => built = Gorodok.Content.Town.Town.Build());
         SceneManager.LoadScene(1);
-        Host.Step();
+        // The scene is built at the end of the first frame; its behaviours start in the second.
+        Host.Step(2);
         Map = built!;
     }
 

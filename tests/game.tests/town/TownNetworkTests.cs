@@ -3,6 +3,7 @@ using Gorodok.Economy;
 using Gorodok.Navigation;
 using Gorodok.Traffic;
 using Gorodok.Vehicle;
+using Gorodok.World;
 
 namespace Gorodok.Tests.Towns;
 
@@ -195,5 +196,40 @@ public sealed class TownNetworkTests(TownFixture town) : IClassFixture<TownFixtu
             .Select(c => c.GetComponent<Renderer>()?.SharedMaterial?.Name + " (Instance)")
             .Select(wheels.SurfaceOf).ToHashSet();
         Assert.Equal([wheels.Grass, wheels.Sand, wheels.Dirt, wheels.Asphalt], surfaces.Order());
+    }
+
+    [Fact]
+    public void EveryLampPlaceholderBecomesALampPostOnThePavementReachingOverTheRoad()
+    {
+        Assert.Empty(GameObject.FindGameObjectsWithTag("stolb"));
+        var lamps = EngineObject.FindObjectsOfType<StolbBrok>();
+        Assert.True(lamps.Count > 200, $"{lamps.Count} lamps");
+        foreach (var lamp in lamps)
+        {
+            var p = lamp.Transform.Position;
+            Assert.True(lamp.Transform.IsChildOf(Map.Root.Transform), "a lamp outside the map's root stays when a map mod removes the map");
+            Assert.True(Physics.Raycast(p + Vector3.UnitY * 0.3f, -Vector3.UnitY, out var hit, 1f), $"lamp at {p} stands on nothing");
+            // Beside a block, or at the edge of a yard that opens onto the street.
+            Assert.Contains(hit.Collider!.GetComponent<Renderer>()!.Material.Name, new[] { "pavement (Instance)", "yard concrete (Instance)" });
+            Assert.True(Map.Roads.DistanceToRoad(p + lamp.Transform.Forward * 2f) < Map.Roads.DistanceToRoad(p) - 1.5f, $"lamp at {p} reaches away from the road");
+            Assert.NotNull(lamp.light);
+        }
+    }
+
+    [Fact]
+    public void TheMinimapPictureShowsTheRoadsWhereTheyAreAndMarksEveryPlace()
+    {
+        var t = Map.Minimap;
+        Color At(Vector3 w) => t.GetPixel((int)((w.X - Map.MinimapNullpos.X) / Map.MinimapSizeX * t.Width), (int)((w.Z - Map.MinimapNullpos.Z) / Map.MinimapSizeY * t.Height));
+        static bool Road(Color c) => c.R < 0.35f && MathF.Abs(c.R - c.G) < 0.05f && MathF.Abs(c.G - c.B) < 0.05f;
+        foreach (var e in Map.Roads.Edges)
+            for (float s = 0f; s < e.Length; s += 20f)
+                Assert.True(Road(At(e.PointAt(s))), $"no road drawn at {e.PointAt(s)}");
+        // Away from the roads the picture is not road: grass, water, lots.
+        Assert.False(Road(At(new Vector3(TownPlan.LakeCentre.X - 100f, 0f, TownPlan.LakeCentre.Y))));
+        Assert.False(Road(At(new Vector3(600f, 0f, 400f))));
+        Assert.Equal(Map.Economy.Warehouses.Count + Map.Economy.Fuel.Count + Map.Economy.Repair.Count, Map.MinimapPlaces.Length);
+        Assert.Equal(Map.MinimapPlaces.Length, Map.MinimapIconOf.Length);
+        Assert.All(Map.MinimapIconOf, i => Assert.InRange(i, 0, Map.MinimapIcons.Length - 1));
     }
 }

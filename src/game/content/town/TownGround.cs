@@ -87,7 +87,8 @@ public sealed class TownGround
         float o = MathF.Max(ox, oz);
         if (o <= 0f) return 0f;
         float wobble = 12f * MathF.Sin(x * 0.02f) * MathF.Cos(z * 0.017f);
-        return Smooth(0f, 160f, o) * (55f + wobble);
+        // Hills a car can climb, then a rise too steep for any tyre before the ground ends.
+        return Smooth(0f, 160f, o) * (55f + wobble) + MathF.Max(0f, o - 130f) * 3f;
     }
 
     /// <summary>0 at <paramref name="a"/>, 1 at <paramref name="b"/>, smooth between.</summary>
