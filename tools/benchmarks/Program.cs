@@ -18,6 +18,7 @@ public static class Program
         ["carmod"] = CarModBench.Run,
         ["scenes"] = SceneBench.Run,
         ["reflections"] = ReflectionBench.Run,
+        ["effects"] = EffectsBench.Run,
     };
 
     public static int Main(string[] args)

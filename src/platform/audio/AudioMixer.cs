@@ -86,10 +86,34 @@ public sealed class AudioMixer
 
     internal void Update(Action change) { lock (gate) change(); }
 
-    /// <summary>Removes finished voices; returns them so their sources can be told.</summary>
-    internal List<AudioVoice> Sweep()
+    /// <summary>Sets what a source asks of its voice, without the closure <see cref="Update"/> costs (every voice, every frame).</summary>
+    internal void Set(AudioVoice v, float gain, float pitch, float pan, bool paused, bool loop, bool ignoreListenerPause)
     {
-        var done = new List<AudioVoice>();
+        lock (gate)
+        {
+            v.Gain = gain;
+            v.Pitch = pitch;
+            v.Pan = pan;
+            v.Paused = paused;
+            v.Loop = loop;
+            v.IgnoreListenerPause = ignoreListenerPause;
+        }
+    }
+
+    /// <summary>Copies the playing voices into <paramref name="into"/> (cleared first), so a caller can keep one list.</summary>
+    internal void CopyVoices(List<AudioVoice> into)
+    {
+        into.Clear();
+        lock (gate) into.AddRange(voices);
+    }
+
+    /// <summary>Removes finished voices; returns them so their sources can be told.</summary>
+    internal List<AudioVoice> Sweep() => Sweep(new List<AudioVoice>());
+
+    /// <summary>Removes finished voices into <paramref name="done"/> (cleared first).</summary>
+    internal List<AudioVoice> Sweep(List<AudioVoice> done)
+    {
+        done.Clear();
         lock (gate)
         {
             for (int i = voices.Count - 1; i >= 0; i--)

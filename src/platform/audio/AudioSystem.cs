@@ -44,15 +44,7 @@ public sealed class AudioSystem : IEngineSystem
         bool paused = !v.OneShot && s.IsPausedBySource;
         bool loop = !v.OneShot && s.Loop;
         bool ignore = s.IgnoreListenerPause;
-        Mixer.Update(() =>
-        {
-            v.Gain = vol;
-            v.Pitch = pitch;
-            v.Pan = pan;
-            v.Paused = paused;
-            v.Loop = loop;
-            v.IgnoreListenerPause = ignore;
-        });
+        Mixer.Set(v, vol, pitch, pan, paused, loop, ignore);
     }
 
     private static (float gain, float pan) Spatial(AudioSource s)
@@ -68,12 +60,17 @@ public sealed class AudioSystem : IEngineSystem
         return (s.DistanceGain(d), pan);
     }
 
+    // Kept between frames: the per-frame pass allocates nothing.
+    private readonly List<AudioVoice> frameVoices = new(), finished = new();
+
     public void EndFrame()
     {
-        foreach (var v in Mixer.Voices)
+        Mixer.CopyVoices(frameVoices);
+        foreach (var v in frameVoices)
             if (v.Source is { } s && !s.destroyed) Apply(s, v);
+        frameVoices.Clear();
         if (Silent) Mixer.Advance(Time.UnscaledDeltaTime);
-        foreach (var v in Mixer.Sweep())
+        foreach (var v in Mixer.Sweep(finished))
         {
             if (v.Source is not { } s) continue;
             // A finished main voice stays on its source, so IsPlaying reads false.
