@@ -132,6 +132,11 @@ public static class TownBench
             ("intercity-street", new(760f, 3f, -54f), new(820f, 2f, -52f)),
             ("secondtown-above", new(560f, 90f, 780f), new(350f, 0f, 950f)),
             ("map-edge", new(1250f, 30f, 1250f), new(1500f, 30f, 1500f)),
+            ("light-close", new(-48f, 2f, -85f), new(-50f, 2.5f, -50f)),
+            ("warehouse-yard", new(-95f, 5f, -120f), new(-135f, 2f, -100f)),
+            ("fuel-station", new(85f, 6f, -75f), new(115f, 2f, -100f)),
+            ("bridge-deck", new(190f, 2.5f, 455f), new(260f, 1.5f, 530f)),
+            ("junction-yield", new(-150f, 2f, -20f), new(-150f, 1.5f, -50f)),
         ];
         Application.TargetFrameRate = 30;
         var host = new WindowHost(new WindowOptions { Title = "town shots" });
@@ -206,8 +211,12 @@ public static class TownBench
             SceneManager.Register(0, "town build", _ =>
             {
                 long t0 = Stopwatch.GetTimestamp();
-                Town.Build();
+                var map = Town.Build();
                 ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (k == 0)
+                    Console.WriteLine($"  {map.Roads.TotalLength / 1000f:0.0} km of road, {map.Roads.Nodes.Count(n => n.Edges.Count >= 3)} crossings and junctions, {map.Traffic.Lights.Count} traffic lights, " +
+                        $"{map.Traffic.Waypoints.Count} waypoints, {map.Buildings} buildings, {map.Economy.Warehouses.Count} warehouse windows at {map.Economy.Warehouses.Select(w => w.npunkt).Distinct().Count()} sites, " +
+                        $"{map.Checkpoints.Count} checkpoints, {map.StaticTriangles:N0} static triangles");
             });
             SceneManager.LoadScene(0);
             host.Step();
