@@ -147,16 +147,17 @@ internal static class CarEffects
             // picture turned left to right as a mirror does. The camera sits in the head (whose
             // faces it cannot see from inside) and comes off with the mirror.
             float s = left ? -1f : 1f;
-            var head = new Vector3(s * (d.Width * 0.5f + 0.11f), d.BeltHeight + 0.1f, d.WindshieldZ - 0.111f);
+            var head = new Vector3(s * (d.Width * 0.5f + 0.11f), d.BeltHeight + 0.1f, d.WindshieldZ - 0.113f);
             var mount = body.Find(left ? "mirror_l" : "mirror_r") ?? body;
             cam.Transform.SetParent(mount, true);
             cam.Transform.Position = body.TransformPoint(head + new Vector3(0f, 0f, 0.02f));
             var glass = new GameObject(left ? "mirror glass L" : "mirror glass R", mount);
             glass.Transform.Position = body.TransformPoint(head);
-            glass.Transform.Rotation = cam.Transform.Rotation;
+            // Flat on the head's back, whichever way the camera looks out.
+            glass.Transform.Rotation = body.Rotation * Quat.Euler(0f, 180f, 0f);
             var mesh = new Mesh("mirror glass")
             {
-                Vertices = [new(-0.06f, -0.045f, 0f), new(0.06f, -0.045f, 0f), new(0.06f, 0.045f, 0f), new(-0.06f, 0.045f, 0f)],
+                Vertices = [new(-0.055f, -0.04f, 0f), new(0.055f, -0.04f, 0f), new(0.055f, 0.04f, 0f), new(-0.055f, 0.04f, 0f)],
                 Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
                 UV = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)],
                 Triangles = [0, 2, 1, 0, 3, 2, 0, 1, 2, 0, 2, 3],
