@@ -36,7 +36,8 @@ public sealed class TestGroundSky : Behaviour
         }
         RenderSettings.AmbientLight = dusk ? new Color(0.07f, 0.075f, 0.11f) : new Color(0.42f, 0.45f, 0.5f);
         RenderSettings.Fog = true;
-        RenderSettings.FogColor = dusk ? sky : new Color(0.7f, 0.78f, 0.86f);
+        // Fog of the sky's own hue, so the far ground fades into it without a seam at the horizon.
+        RenderSettings.FogColor = sky;
         RenderSettings.FogDensity = dusk ? 0.006f : 0.004f;
         if (view is not null) view.BackgroundColor = sky;
     }

@@ -90,7 +90,7 @@ public static class TownPlan
     ];
 
     /// <summary>Where the player's car starts: on Maintown's street z = −50, heading east, in the right-hand lane.</summary>
-    public static readonly Vector3 SpawnPosition = new(-100f, RoadY + 0.05f, -50f - LaneOffset);
+    public static readonly Vector3 SpawnPosition = new(-85f, RoadY + 0.05f, -50f - LaneOffset);
     public const float SpawnHeading = 90f;
 
     public static TownLayout TownAt(int index) => Towns[index];
