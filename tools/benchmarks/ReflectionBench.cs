@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Gorodok.Cameras;
 using Gorodok.Cars;
-using Gorodok.Content;
-using Gorodok.Content.Demos;
 using Gorodok.Menus;
 using Gorodok.Platform.Raylib;
 using Gorodok.Vehicle;
@@ -10,8 +8,8 @@ using Gorodok.Vehicle;
 namespace Gorodok.Benchmarks;
 
 /// <summary>
-/// What the mirrors and the reflection cubemap cost in the window at 1280 × 720: the sedan on
-/// the test ground among buildings, idling, in the chase view with and without its paint's
+/// What the mirrors and the reflection cubemap cost in the window at 1280 × 720: the sedan at
+/// the town's spawn point, idling, in the chase view with and without its paint's
 /// cubemap, and in the inside view with the mirrors off and on, and on beside a second
 /// reflecting object (the worst case: both at once); and at quality 1, where the cubemap is
 /// drawn once and then only sampled. Needs a display (xvfb-run). Under Xvfb the software
@@ -91,8 +89,7 @@ public static class ReflectionBench
             spawn.numbcar = 1;
             SceneManager.Register(0, "bench", scene =>
             {
-                TestGround.Build(scene);
-                EffectsDemo.Buildings();
+                Gorodok.Content.Town.TownScene.Build(scene);
                 clock = new GameObject("clock").AddComponent<FrameClock>();
                 clock.view = view;
                 clock.mirrors = mirrors;

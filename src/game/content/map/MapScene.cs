@@ -49,6 +49,7 @@ public static class MapScene
         sky.Apply();
         cam.AddComponent<AudioListener>();
         DashboardScreen.Create();
+        HealthDisplay.Create();
         MapPause.Create(ui.GameObject.GetComponent<menupause>()!);
         FpsCounter.Build();
         LoadingScreen.Build();

@@ -35,6 +35,7 @@ public static class TownScene
         Attach(cam, town);
         TestGroundHud.Create();
         DashboardScreen.Create();
+        HealthDisplay.Create();
         TestGroundPause.Create(ui.GameObject.GetComponent<menupause>()!);
         return town;
     }
