@@ -133,8 +133,8 @@ public static class TownBench
             ("secondtown-above", new(560f, 90f, 780f), new(350f, 0f, 950f)),
             ("map-edge", new(1250f, 30f, 1250f), new(1500f, 30f, 1500f)),
             ("light-close", new(-48f, 2f, -85f), new(-50f, 2.5f, -50f)),
-            ("warehouse-yard", new(-95f, 5f, -120f), new(-135f, 2f, -100f)),
-            ("fuel-station", new(85f, 6f, -75f), new(115f, 2f, -100f)),
+            ("warehouse-yard", new(-142f, 7f, -135f), new(-118f, 1f, -100f)),
+            ("fuel-station", new(62f, 6f, -66f), new(78f, 2f, -100f)),
             ("bridge-deck", new(190f, 2.5f, 455f), new(260f, 1.5f, 530f)),
             ("junction-yield", new(-150f, 2f, -20f), new(-150f, 1.5f, -50f)),
         ];

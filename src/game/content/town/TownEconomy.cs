@@ -1,4 +1,5 @@
 using Gorodok.Economy;
+using Gorodok.World;
 
 namespace Gorodok.Content.Town;
 
@@ -13,6 +14,14 @@ public static class TownEconomy
 
     public static Result Build(IReadOnlyList<TownSite> sites, Transform parent)
     {
+        var ring = RingTexture();
+        Material Paint(string name, Color c) => new(Shader.Find("Legacy Shaders/Transparent/Diffuse")) { Name = name, Color = c, MainTexture = ring };
+        var markers = new Dictionary<BlockUse, Material>
+        {
+            [BlockUse.Warehouse] = Paint("warehouse marker", new Color(1f, 0.8f, 0.15f, 0.8f)),
+            [BlockUse.Fuel] = Paint("fuel marker", new Color(0.2f, 0.9f, 0.35f, 0.8f)),
+            [BlockUse.Repair] = Paint("repair marker", new Color(0.25f, 0.55f, 1f, 0.8f)),
+        };
         var managerObject = new GameObject("Sklads", parent);
         var warehouses = new List<Sklad>();
         foreach (var site in sites.Where(s => s.Kind == BlockUse.Warehouse).GroupBy(s => s.Site))
@@ -20,7 +29,7 @@ public static class TownEconomy
             var siteObject = new GameObject($"site {site.Key}", managerObject.Transform);
             foreach (var w in site)
             {
-                var go = Trigger($"Sklad {w.Site}-{w.Window}", w, siteObject.Transform);
+                var go = Trigger($"Sklad {w.Site}-{w.Window}", w, siteObject.Transform, markers[BlockUse.Warehouse]);
                 go.Tag = "Sklad";
                 var s = go.AddComponent<Sklad>();
                 s.ntown = w.Town;
@@ -39,7 +48,7 @@ public static class TownEconomy
         {
             if (site.Kind == BlockUse.Fuel)
             {
-                var go = Trigger($"Zapravka {Sklads.TownNames[site.Town]}", site, parent);
+                var go = Trigger($"Zapravka {Sklads.TownNames[site.Town]}", site, parent, markers[BlockUse.Fuel]);
                 var z = go.AddComponent<Zapravka>();
                 z.Buttons = Panel("fuel buttons", go.Transform).GameObject;
                 z.Buttons.AddComponent<ZapravkaButton>();
@@ -47,7 +56,7 @@ public static class TownEconomy
             }
             else if (site.Kind == BlockUse.Repair)
             {
-                var go = Trigger($"STO {Sklads.TownNames[site.Town]}", site, parent);
+                var go = Trigger($"STO {Sklads.TownNames[site.Town]}", site, parent, markers[BlockUse.Repair]);
                 var s = go.AddComponent<STO>();
                 s.Buttons = Panel("repair buttons", go.Transform).GameObject;
                 s.Buttons.AddComponent<STOButton>();
@@ -61,7 +70,7 @@ public static class TownEconomy
         return new Result(manager, warehouses, fuel, repair, tow);
     }
 
-    private static GameObject Trigger(string name, TownSite site, Transform parent)
+    private static GameObject Trigger(string name, TownSite site, Transform parent, Material marker)
     {
         var go = new GameObject(name, parent);
         go.Transform.Position = site.Position + Vector3.UnitY * (site.Size.Y / 2f);
@@ -69,7 +78,39 @@ public static class TownEconomy
         var box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = site.Size;
+        Marker(go.Transform, site.Size, marker);
         return go;
+    }
+
+    /// <summary>A painted frame on the ground where the car stops; it hides with its trigger.</summary>
+    private static void Marker(Transform trigger, Vector3 size, Material material)
+    {
+        var go = new GameObject("marker", trigger);
+        go.Transform.LocalPosition = new Vector3(0f, -size.Y / 2f + 0.04f, 0f);
+        var mesh = new TownMesh();
+        float hx = size.X / 2f, hz = size.Z / 2f;
+        mesh.Quad(new(-hx, 0f, -hz), new(hx, 0f, -hz), new(hx, 0f, hz), new(-hx, 0f, hz), Vector3.UnitY, Color.White,
+            Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
+        go.AddComponent<MeshFilter>().SharedMesh = mesh.ToMesh("trigger marker", Vector3.Zero);
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        var pulse = go.AddComponent<trigger_light>();
+        pulse.Mat = material;
+        pulse.Col = material.Color;
+    }
+
+    /// <summary>A frame: an opaque border round a faint fill.</summary>
+    private static Texture2D RingTexture()
+    {
+        const int n = 64;
+        var t = new Texture2D(n, n) { Name = "marker frame", WrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int edge = Math.Min(Math.Min(x, y), Math.Min(n - 1 - x, n - 1 - y));
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, edge < 5 ? 1f : 0.22f));
+            }
+        t.Apply();
+        return t;
     }
 
     /// <summary>The station's button panel: hidden until a car stands in the station.</summary>

@@ -64,7 +64,7 @@ public static class TownPlan
         {
             // [x index, z index]: south to north within each column, west to east across columns
             { (BlockUse.Warehouse, BlockUse.Houses), (BlockUse.Towers, BlockUse.Houses), (BlockUse.Houses, BlockUse.Houses) },
-            { (BlockUse.Houses, BlockUse.Houses), (BlockUse.Park, BlockUse.Park), (BlockUse.Towers, BlockUse.Towers) },
+            { (BlockUse.Houses, BlockUse.Warehouse), (BlockUse.Park, BlockUse.Park), (BlockUse.Towers, BlockUse.Towers) },
             { (BlockUse.Fuel, BlockUse.Repair), (BlockUse.Houses, BlockUse.Towers), (BlockUse.Houses, BlockUse.Warehouse) },
         }),
         new("Intercity", [700f, 800f, 900f], [-150f, -50f, 50f], new[,]
