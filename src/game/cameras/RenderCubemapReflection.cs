@@ -86,7 +86,8 @@ public sealed class RenderCubemapReflection : Behaviour
     /// <summary>Renders the faces of <paramref name="mask"/> (bit k = face k, 63 = all) from here, making the camera and the cubemap first when missing.</summary>
     public void UpdateCubemap(int mask)
     {
-        if (cam is null)
+        // A camera object removed from outside (a scene clean-up) is made again too.
+        if (cam is null || cam.IsDestroyed)
         {
             go = new GameObject("CubemapCamera");
             go.Transform.Position = Transform.Position;
@@ -101,6 +102,7 @@ public sealed class RenderCubemapReflection : Behaviour
         if (rtex is null)
         {
             rtex = new RenderTexture(cubemapSize, cubemapSize, 16, TextureDimension.Cube) { IsPowerOfTwo = true, Hidden = true, Name = "reflection cubemap" };
+            listOfRenderCubemapReflections.RemoveAll(r => r.IsDestroyed);
             foreach (var r in listOfRenderCubemapReflections) r.HandOut(rtex);
             cam.RenderToCubemap(rtex, 63);
         }
@@ -118,7 +120,7 @@ public sealed class RenderCubemapReflection : Behaviour
 
     private void DestroyCamera()
     {
-        if (go is not null) DestroyImmediate(go);
+        if (go is not null && !go.IsDestroyed) DestroyImmediate(go);
         go = null;
         cam = null;
     }
