@@ -83,9 +83,6 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
             return;
         }
 
-        foreach (var o in disableObjects)
-            if (o != null) Destroy(o);
-
         string path = FileLoader.mapModeDirectoryList[index];
         Log("Load map mod from " + path, "yellow");
 
@@ -100,14 +97,24 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
             materials = [];
         }
         mapRoot = root;
+        if (root is null)
+        {
+            // Without a model there is nothing to stand on: taking the built-in map away would
+            // drop the car into the void, and the mod's author would hear nothing of it.
+            Red("Error load map.dae file from " + path + "! The built-in map stays");
+            return;
+        }
+
+        foreach (var o in disableObjects)
+            if (o != null) Destroy(o);
 
         string parametersPath = path + "/parameters.xml";
         bool hasParameters = PathGuard.RegularFileInside(path, "parameters.xml") is not null;
         if (!hasParameters) Red("File parameters.xml not found from " + path + "!");
-        if (root is null || !hasParameters)
+        if (!hasParameters)
         {
             // With the built-in map gone, a car dropped at the old spawn point would fall for ever.
-            if (root is not null) PlaceSpawnOnTop(root);
+            PlaceSpawnOnTop(root);
             return;
         }
 

@@ -259,6 +259,22 @@ public sealed class MapModLoaderTests : IDisposable
         Assert.Empty(loader.mapRoot!.GetComponentsInChildren<Collider>());
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("<COLLADA><library_visual_scenes>")]
+    public void AMapWithoutAReadableModelKeepsTheBuiltInMapAndSaysSo(string? model)
+    {
+        if (model is not null) File.WriteAllText(folder + "/map.dae", model);
+        WriteParameters(EmptySections);
+        var (loader, spawn, _) = Build();
+        Assert.Contains("Error load map.dae file from " + folder + "! The built-in map stays", RedLines());
+        Assert.Equal(model is null ? 1 : 2, RedLines().Length);
+        Assert.Null(loader.mapRoot);
+        // The car still starts where the built-in map has ground under it.
+        Assert.NotNull(GameObject.Find("built-in map"));
+        Assert.Equal(new Vector3(100f, 100f, 100f), spawn.Transform.Position);
+    }
+
     [Fact]
     public void AMapWithoutASpawnPointStartsTheCarOnTopOfItsCentre()
     {

@@ -94,5 +94,19 @@ public sealed class ModCheckerTests : IDisposable
     }
 
     [Fact]
+    public void AMapCopyWithoutItsModelFails()
+    {
+        var map = folder + "/Maps/NoModel";
+        Directory.CreateDirectory(map);
+        foreach (var file in Directory.GetFiles(Path.Combine(Application.AssetsPath, "Mods/Maps/MapModExample")))
+            if (Path.GetFileName(file) != "map.dae") File.Copy(file, map + "/" + Path.GetFileName(file));
+
+        var (code, lines) = Check(map);
+        Assert.Equal(1, code);
+        Assert.Contains("map.dae: red: Error load map.dae file from " + map + "! The built-in map stays", lines);
+        Assert.EndsWith("1 error(s), 0 warning(s)", lines[^1]);
+    }
+
+    [Fact]
     public void AMissingFolderFails() => Assert.Equal(1, Check(folder + "/nothing").code);
 }
