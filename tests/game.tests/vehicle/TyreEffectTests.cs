@@ -171,7 +171,7 @@ public sealed class TyreEffectTests : IDisposable
     public void ExhaustSmokeShrinksToNothingWithTheEngineOffAndFadesWithSpeed()
     {
         var body = Drive("asphalt", 2f);
-        var smoke = body.Find("exhaust")!.GetComponent<ParticleSystem>()!;
+        var smoke = body.Find("glushit")!.GetComponent<ParticleSystem>()!;
         var e = body.GetComponent<engine>()!;
         var speed = body.GetComponent<realspeed>()!;
         Assert.Equal(e.glush * 0.5f, smoke.StartSize, 3);

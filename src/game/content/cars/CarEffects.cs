@@ -105,7 +105,8 @@ internal static class CarEffects
 
     private static void Exhaust(CarDesign d, Transform body, Texture2D puff)
     {
-        var go = new GameObject("exhaust", body);
+        // Named as the garage expects, which hides it on the car it shows.
+        var go = new GameObject("glushit", body);
         go.Transform.LocalPosition = new Vector3(d.Width * 0.3f, d.WheelRadius * 0.7f, -d.Length * 0.5f - 0.05f);
         go.Transform.LocalRotation = Quat.Euler(-10f, 180f, 0f);
         var ps = go.AddComponent<ParticleSystem>();
