@@ -12,6 +12,9 @@ namespace Gorodok.Content;
 public static class DashboardScreen
 {
     public const float DialSize = 270f;
+
+    /// <summary>The panel's drawn size against its layout: 840 × 300 units become 714 × 255.</summary>
+    public const float Scale = 0.85f;
     public const float SpeedFullScale = CarDashboard.SpeedFullScale, TahomFullScale = CarDashboard.TahomFullScale;
     private const float Sweep = CarDashboard.Sweep;
 
@@ -26,6 +29,9 @@ public static class DashboardScreen
         rootRect.Pivot = new Vector2(0.5f, 0f);
         rootRect.AnchoredPosition = new Vector2(0f, 14f);
         rootRect.SizeDelta = new Vector2(840f, 300f);
+        // Drawn a little smaller than laid out, so the panel stays clear of the manual gearbox's
+        // gear buttons beside it (their left edge is 500 units right of the middle at most).
+        rootRect.LocalScale = new Vector3(Scale, Scale, 1f);
         dash.root = root;
         var rt = root.Transform;
 

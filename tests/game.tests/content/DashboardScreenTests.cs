@@ -53,6 +53,31 @@ public sealed class DashboardScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void NoTouchButtonLiesOnThePanelWithTheManualGearbox(int steering)
+    {
+        int savedSteering = menuoptions.rulen;
+        try
+        {
+            menuoptions.gear = 1;
+            menuoptions.rulen = steering;
+            host.Step(2);
+            var panel = EngineObject.FindObjectOfType<UIPriborka>()!.root!.Transform.Find("panel")!.GetComponent<RectTransform>()!.ScreenRect;
+            var buttons = EngineObject.FindObjectOfType<control>()!.controlRoot!.GetComponentsInChildren<RawImage>()
+                .Where(b => b.GameObject.ActiveInHierarchy).ToList();
+            Assert.Contains(buttons, b => b.Name == "button gear +");
+            foreach (var b in buttons)
+                Assert.False(b.RectTransform.ScreenRect.Overlaps(panel), $"{b.Name} at {b.RectTransform.ScreenRect} lies on the panel at {panel}");
+        }
+        finally
+        {
+            menuoptions.gear = 0;
+            menuoptions.rulen = savedSteering;
+        }
+    }
+
+    [Theory]
     [InlineData(0f, 0f, -1, -1)]         // lower left
     [InlineData(110f, 4000f, 0, 1)]      // straight up at half scale
     [InlineData(-220f, 8000f, 1, -1)]    // lower right at full scale, reversing or not
