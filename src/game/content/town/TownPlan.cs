@@ -46,6 +46,10 @@ public static class TownPlan
 
     /// <summary>Speeds for bots, in speed units (metres per second × 4.1): a town street, a road out of town, a turn.</summary>
     public const float TownSpeed = 50f / 3.6f * 4.1f, CountrySpeed = 90f / 3.6f * 4.1f, TurnSpeed = 20f / 3.6f * 4.1f;
+    /// <summary>The speed for bots heading for a stop line, so they reach a crossing slow enough to turn.</summary>
+    public const float ApproachSpeed = 30f / 3.6f * 4.1f;
+    /// <summary>How far out of town a road keeps the town's speed, so cars slow down before the first crossing.</summary>
+    public const float TownSpeedReach = 120f;
 
     /// <summary>The playable area; the ground rises into hills beyond it.</summary>
     public const float MinX = -500f, MaxX = 1400f, MinZ = -480f, MaxZ = 1400f;

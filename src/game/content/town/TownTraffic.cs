@@ -72,7 +72,6 @@ public sealed class TownTraffic(RoadNetwork roads, GeometryBuckets buckets, Town
 
     private void LaneWaypoints(RoadEdge e)
     {
-        float speed = e.InTown ? TownSpeed : CountrySpeed;
         List<pointNext> Lane(bool forward)
         {
             var list = new List<pointNext>();
@@ -85,6 +84,7 @@ public sealed class TownTraffic(RoadNetwork roads, GeometryBuckets buckets, Town
                 var d = forward ? e.DirectionAt(s) : -e.DirectionAt(s);
                 var right = new Vector3(d.Z, 0f, -d.X);
                 string tag = k == 0 || k == n ? "Point" : forward ? "Point1" : "Point2";
+                float speed = k == n ? ApproachSpeed : e.InTown || MathF.Min(s, e.Length - s) < TownSpeedReach ? TownSpeed : CountrySpeed;
                 var p = Waypoint($"lane {e.Id}{(forward ? "f" : "b")} {k}", e.PointAt(s) + right * LaneOffset, d, speed, tag);
                 if (list.Count > 0) list[^1].nextP = p;
                 list.Add(p);
