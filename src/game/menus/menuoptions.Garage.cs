@@ -152,9 +152,14 @@ public sealed partial class menuoptions : IMapModListReceiver
 
             if (button == null) continue;
             var image = button.Transform.Find("CarModeImage")?.GetComponent<RawImage>();
-            if (image != null) image.Texture = preview;
+            if (image != null)
+            {
+                image.Texture = preview;
+                // Without a picture the image would be a bright white block.
+                if (preview is null) image.Color = NoPreviewColor;
+            }
             var text = button.Transform.Find("CarModeText")?.GetComponent<Text>();
-            if (text != null) text.Content = title;
+            if (text != null) text.Content = FitOnOneLine(text, title);
             int id = consts.KolvoMap + n;
             var click = button.GetComponent<Button>();
             click?.OnClick.AddListener(() => ButtonChangeMap(id));
@@ -180,7 +185,31 @@ public sealed partial class menuoptions : IMapModListReceiver
             LogRed("Preview image not found: " + path);
             return null;
         }
-        return DaeLoader.ReadTexture(inside, "preview");
+        var texture = DaeLoader.ReadTexture(inside, "preview");
+        if (texture is null) LogRed("Preview image cannot be read: " + path);
+        return texture;
+    }
+
+    /// <summary>The colour of a map button's picture when the mod has none.</summary>
+    public static readonly Color NoPreviewColor = new(0.16f, 0.18f, 0.22f, 1f);
+
+    /// <summary>
+    /// The title as it fits on one line of its label: a longer one is cut at a word or letter and
+    /// ends in "...", so it does not run over the next button (the list keeps the whole title).
+    /// </summary>
+    public static string FitOnOneLine(Text label, string title)
+    {
+        float width = label.RectTransform.Size.X;
+        label.Content = title;
+        if (width <= 0f || label.Wrap || label.PreferredWidth <= width) return title;
+        int lo = 0, hi = title.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            label.Content = title[..mid].TrimEnd() + "...";
+            if (label.PreferredWidth <= width) lo = mid; else hi = mid - 1;
+        }
+        return title[..lo].TrimEnd() + "...";
     }
 
     /// <summary>The title in the folder's parameter file, or "No Name" with the log line that says why.</summary>

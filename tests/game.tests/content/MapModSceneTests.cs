@@ -52,6 +52,40 @@ public sealed class MapModSceneTests : OptionsFixture
     }
 
     [Fact]
+    public void AListButtonKeepsALongTitleOnItsOwnButtonAndShowsAMissingOrBrokenPreviewDark()
+    {
+        FileLoader.PrepareModsFolder(dataDir);
+        const string longTitle = "A very long map title that goes on and on past the edge of its button for sure";
+        var broken = Path.Combine(dataDir, "Mods/Maps/LongTitle").Replace('\\', '/');
+        Directory.CreateDirectory(broken);
+        File.WriteAllText(Path.Combine(broken, "parameters.xml"), "<map><title>" + longTitle + "</title></map>");
+        File.WriteAllText(Path.Combine(broken, "preview.png"), "not a picture");
+        var bare = Path.Combine(dataDir, "Mods/Maps/Bare").Replace('\\', '/');
+        Directory.CreateDirectory(bare);
+        File.WriteAllText(Path.Combine(bare, "parameters.xml"), "<map><title>Bare</title></map>");
+        SceneManager.LoadScene(GameScenes.Garage);
+        host.Step(2);
+        menuoptions.ind = menuoptions.MapModsPage;
+        host.Step(2);
+
+        var options = EngineObject.FindObjectOfType<menuoptions>()!;
+        Assert.Contains(longTitle, options.mapModeTitleList);
+        Assert.Contains("-<color=red>Preview image cannot be read: " + broken + "/preview.png</color>\n", UIDebugLog.stringText);
+        var buttons = options.mapModesMenuContent!.Transform.Children.Select(t => t.GameObject).ToList();
+        Assert.Equal(3, buttons.Count);
+        foreach (var b in buttons)
+        {
+            var label = b.Transform.Find("CarModeText")!.GetComponent<Text>()!;
+            Assert.True(label.PreferredWidth <= label.RectTransform.Size.X, $"\"{label.Content}\" runs over its button");
+            var image = b.Transform.Find("CarModeImage")!.GetComponent<RawImage>()!;
+            if (image.Texture is null) Assert.Equal(menuoptions.NoPreviewColor, image.Color);
+        }
+        var cut = buttons.Select(b => b.Transform.Find("CarModeText")!.GetComponent<Text>()!.Content).Single(t => t.StartsWith("A very", StringComparison.Ordinal));
+        Assert.EndsWith("...", cut);
+        Assert.Equal(2, buttons.Count(b => b.Transform.Find("CarModeImage")!.GetComponent<RawImage>()!.Texture is null));
+    }
+
+    [Fact]
     public void ABrokenMapLeavesItsRedLinesAndTheGarageCanChooseAnother()
     {
         FileLoader.PrepareModsFolder(dataDir);
