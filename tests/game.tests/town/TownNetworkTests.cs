@@ -155,7 +155,7 @@ public sealed class TownNetworkTests(TownFixture town) : IClassFixture<TownFixtu
             Assert.Empty(light.pnt1.Intersect(light.pnt2));
             Assert.Equal(here.Select(a => a.Stop).ToHashSet(), light.pnt1.Concat(light.pnt2).ToHashSet());
             int guarded = 0;
-            var paths = here.SelectMany(a => new[] { a.Left, a.Straight, a.Right2 }.Where(p => p is not null).Select(p => (a, p: p!))).ToList();
+            var paths = here.SelectMany(a => new[] { a.TurnLeft, a.GoStraight, a.TurnRight }.Where(p => p is not null).Select(p => (a, p: p!))).ToList();
             foreach (var (a, p) in paths)
                 foreach (var (b, q) in paths)
                 {
@@ -163,7 +163,7 @@ public sealed class TownNetworkTests(TownFixture town) : IClassFixture<TownFixtu
                     bool sameGroup = light.pnt1.Contains(a.Stop) == light.pnt1.Contains(b.Stop);
                     if (!sameGroup) continue;
                     // Within a group only a left turn may cross the oncoming straight lane, and then it yields to it.
-                    var (turner, other) = p == a.Left ? (p, b) : (q, a);
+                    var (turner, other) = p == a.TurnLeft ? (p, b) : (q, a);
                     var rule = turner.GetComponent<bot_turnleft>();
                     Assert.True(rule is not null && rule.vstr_left_start == other.Stop, $"paths from {a.Stop.Name} and {b.Stop.Name} cross in one phase unguarded");
                     guarded++;

@@ -83,11 +83,11 @@ public sealed class TownMesh
             outward.Y = 0f;
             QuadTiled(bot[k], bot[k1], tp[k1], tp[k], outward, color, tile);
         }
-        GroundLikeTop(tp, top ?? color);
+        FlatTop(tp, top ?? color);
         if (bottom) Quad(bot[0], bot[1], bot[2], bot[3], -Vector3.UnitY, color, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
     }
 
-    private void GroundLikeTop(Vector3[] t, Color color) =>
+    private void FlatTop(Vector3[] t, Color color) =>
         Quad(t[0], t[1], t[2], t[3], Vector3.UnitY, color, new(0, 0), new(0.01f, 0), new(0.01f, 0.01f), new(0, 0.01f));
 
     /// <summary>A square beam from <paramref name="from"/> to <paramref name="to"/>: posts, rails, arms.</summary>

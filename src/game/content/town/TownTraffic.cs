@@ -12,7 +12,8 @@ public sealed class Approach
     public required Vector3 In { get; init; }
     public Vector3 Right => new(In.Z, 0f, -In.X);
     public required pointNext Stop { get; init; }
-    public pointNext? Straight, Left, Right2;
+    /// <summary>The waypoints inside the crossing for each way on (none where the node offers no such way).</summary>
+    public pointNext? GoStraight, TurnLeft, TurnRight;
     public bot_playertrigger? Trigger;
     /// <summary>The approach facing this one, and those whose traffic comes from the right and from the left.</summary>
     public Approach? Opposite, FromRight, FromLeft;
@@ -122,9 +123,9 @@ public sealed class TownTraffic(RoadNetwork roads, GeometryBuckets buckets, Town
                 var exit = exits[(node, b.Edge)];
                 if (Vector3.Dot(o, d) > 0.7f)
                 {
-                    a.Straight = Waypoint($"cross {node.Id} straight", c + r * LaneOffset, d, b.Edge.InTown ? TownSpeed : CountrySpeed);
-                    a.Straight.nextP = exit;
-                    a.Stop.nextP = a.Straight;
+                    a.GoStraight = Waypoint($"cross {node.Id} straight", c + r * LaneOffset, d, b.Edge.InTown ? TownSpeed : CountrySpeed);
+                    a.GoStraight.nextP = exit;
+                    a.Stop.nextP = a.GoStraight;
                 }
                 else if (Vector3.Dot(o, r) > 0.7f)
                 {
@@ -133,9 +134,9 @@ public sealed class TownTraffic(RoadNetwork roads, GeometryBuckets buckets, Town
                     var centre = c - d * CrossingHalf + r * CrossingHalf;
                     float th = 45f * Quat.Deg2Rad;
                     var pos = centre + radius * (-MathF.Cos(th) * r + MathF.Sin(th) * d);
-                    a.Right2 = Waypoint($"cross {node.Id} right", pos, Vector3.Normalize(d + r), TurnSpeed);
-                    a.Right2.nextP = exit;
-                    a.Stop.nextR = a.Right2;
+                    a.TurnRight = Waypoint($"cross {node.Id} right", pos, Vector3.Normalize(d + r), TurnSpeed);
+                    a.TurnRight.nextP = exit;
+                    a.Stop.nextR = a.TurnRight;
                 }
                 else if (Vector3.Dot(o, r) < -0.7f)
                 {
@@ -146,9 +147,9 @@ public sealed class TownTraffic(RoadNetwork roads, GeometryBuckets buckets, Town
                     float th = 20f * Quat.Deg2Rad;
                     var pos = centre + radius * (MathF.Cos(th) * r + MathF.Sin(th) * d);
                     var tangent = -MathF.Sin(th) * r + MathF.Cos(th) * d;
-                    a.Left = Waypoint($"cross {node.Id} left", pos, tangent, TurnSpeed);
-                    a.Left.nextP = exit;
-                    a.Stop.nextL = a.Left;
+                    a.TurnLeft = Waypoint($"cross {node.Id} left", pos, tangent, TurnSpeed);
+                    a.TurnLeft.nextP = exit;
+                    a.Stop.nextL = a.TurnLeft;
                 }
             }
         }
@@ -197,34 +198,34 @@ public sealed class TownTraffic(RoadNetwork roads, GeometryBuckets buckets, Town
         foreach (var a in here) a.Main = pair is not null && (a == pair || a == pair.Opposite);
         var main = here.Where(a => a.Main).ToList();
         var side = here.Where(a => !a.Main).ToList();
-        var busyMain = main.SelectMany(a => new[] { a.Stop, a.Straight, a.Left }).Where(p => p is not null).Select(p => p!).ToArray();
+        var busyMain = main.SelectMany(a => new[] { a.Stop, a.GoStraight, a.TurnLeft }).Where(p => p is not null).Select(p => p!).ToArray();
 
         foreach (var a in main)
         {
-            if (a.Left is null) continue;
+            if (a.TurnLeft is null) continue;
             var o = a.Opposite;
             if (here.Count == 4)
             {
-                var t = On<bot_turnleft>(a.Left);
-                t.me = a.Left;
-                t.vstr_left_end = o?.Straight;
+                var t = On<bot_turnleft>(a.TurnLeft);
+                t.me = a.TurnLeft;
+                t.vstr_left_end = o?.GoStraight;
                 t.vstr_left_start = o?.Stop;
-                t.checkvstrturn = o?.Left is not null;
-                t.vstr_turn = o?.Left;
+                t.checkvstrturn = o?.TurnLeft is not null;
+                t.vstr_turn = o?.TurnLeft;
                 t.player_trigger = o is null ? null : TriggerOf(o, parent);
                 var fr = a.FromRight;
                 t.checkright = fr is not null;
-                t.vstr_right_end = fr?.Straight ?? fr?.Right2;
+                t.vstr_right_end = fr?.GoStraight ?? fr?.TurnRight;
                 t.vstr_right_start = fr?.Stop;
             }
             else
             {
-                var t = On<bot_turnleft1x1>(a.Left);
-                t.me = a.Left;
-                t.vstr_end = o?.Straight;
+                var t = On<bot_turnleft1x1>(a.TurnLeft);
+                t.me = a.TurnLeft;
+                t.vstr_end = o?.GoStraight;
                 t.vstr_start = o?.Stop;
-                t.checkvstrturn = o?.Left is not null;
-                t.vstr_turn = o?.Left;
+                t.checkvstrturn = o?.TurnLeft is not null;
+                t.vstr_turn = o?.TurnLeft;
                 t.player_trigger = o is null ? null : TriggerOf(o, parent);
             }
             SignAt(a, new Color(0.98f, 0.82f, 0.1f), Color.White, triangle: false);
@@ -247,18 +248,18 @@ public sealed class TownTraffic(RoadNetwork roads, GeometryBuckets buckets, Town
             {
                 // Each turn waits on its own: the right turn for the lane it joins, the left for the whole main road;
                 // and the stop line holds while the player drives straight through from the left.
-                if (a.Right2 is not null && a.FromLeft is not null)
+                if (a.TurnRight is not null && a.FromLeft is not null)
                 {
-                    var r = On<bot_turnright1x1>(a.Right2);
-                    r.me = a.Right2;
-                    r.vstr_end = a.FromLeft.Straight;
+                    var r = On<bot_turnright1x1>(a.TurnRight);
+                    r.me = a.TurnRight;
+                    r.vstr_end = a.FromLeft.GoStraight;
                     r.vstr_start = a.FromLeft.Stop;
                     r.player_trigger = TriggerOf(a.FromLeft, parent);
                 }
-                if (a.Left is not null)
+                if (a.TurnLeft is not null)
                 {
-                    var l = On<bot_ifzanyat>(a.Left);
-                    l.me = a.Left;
+                    var l = On<bot_ifzanyat>(a.TurnLeft);
+                    l.me = a.TurnLeft;
                     l.ifzanyatstop = busyMain;
                 }
                 if (a.FromLeft is not null)
@@ -341,16 +342,16 @@ public sealed class TownTraffic(RoadNetwork roads, GeometryBuckets buckets, Town
         foreach (var a in here)
         {
             streets.StopLine(node, a.Edge, StopLinePaint);
-            if (a.Left is null) continue;
+            if (a.TurnLeft is null) continue;
             // Turning left across the oncoming lane, which moves in the same phase.
-            var t = On<bot_turnleft>(a.Left);
-            t.me = a.Left;
+            var t = On<bot_turnleft>(a.TurnLeft);
+            t.me = a.TurnLeft;
             t.checkright = false;
             var o = a.Opposite;
-            t.vstr_left_end = o?.Straight;
+            t.vstr_left_end = o?.GoStraight;
             t.vstr_left_start = o?.Stop;
-            t.checkvstrturn = o?.Left is not null;
-            t.vstr_turn = o?.Left;
+            t.checkvstrturn = o?.TurnLeft is not null;
+            t.vstr_turn = o?.TurnLeft;
             t.player_trigger = o is null ? null : TriggerOf(o, parent);
         }
         return light;
