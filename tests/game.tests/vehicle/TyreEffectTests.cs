@@ -168,6 +168,23 @@ public sealed class TyreEffectTests : IDisposable
     }
 
     [Fact]
+    public void HardBrakingOnAsphaltLocksTheWheelsIntoMarks()
+    {
+        var body = Drive("asphalt", 5f);
+        control.V = -1f;
+        var front = body.Find("wheelFL")!.GetComponent<skid>()!;
+        bool skidded = false;
+        for (int i = 0; i < 60 && !skidded; i++)
+        {
+            host.Step();
+            skidded = front.skidwh && front.currentFrictionValue >= 0.5f;
+        }
+        Assert.True(skidded);
+        host.Step(5);
+        Assert.Contains(front.markMesh!.Vertices, p => p != Vector3.Zero);
+    }
+
+    [Fact]
     public void ExhaustSmokeShrinksToNothingWithTheEngineOffAndFadesWithSpeed()
     {
         var body = Drive("asphalt", 2f);
