@@ -97,6 +97,10 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
             materials = [];
         }
         mapRoot = root;
+
+        string parametersPath = path + "/parameters.xml";
+        bool hasParameters = PathGuard.RegularFileInside(path, "parameters.xml") is not null;
+        if (!hasParameters) Red("File parameters.xml not found from " + path + "!");
         if (root is null)
         {
             // Without a model there is nothing to stand on: taking the built-in map away would
@@ -108,9 +112,6 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         foreach (var o in disableObjects)
             if (o != null) Destroy(o);
 
-        string parametersPath = path + "/parameters.xml";
-        bool hasParameters = PathGuard.RegularFileInside(path, "parameters.xml") is not null;
-        if (!hasParameters) Red("File parameters.xml not found from " + path + "!");
         if (!hasParameters)
         {
             // With the built-in map gone, a car dropped at the old spawn point would fall for ever.

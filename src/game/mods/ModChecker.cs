@@ -68,9 +68,15 @@ public static class ModChecker
         var told = new List<ModeCarLoader.BuildLine>();
         void Collect(ModeCarLoader.BuildLine line) => told.Add(line);
         ModeCarLoader.LineWritten += Collect;
+        var quiet = new List<string>();
+        void Hear(LogLevel level, string text) => HearReader(text, quiet);
+        Debug.Logged += Hear;
         try
         {
-            ModeCarLoader.ReadListInfo(folder);
+            var info = ModeCarLoader.ReadListInfo(folder);
+            // The car list shows the picture; one it cannot decode is the map list's line.
+            if (info.preview is not null && DaeLoader.ReadTexture(info.preview, "preview") is null)
+                UIDebugLog.WriteLine("Preview image cannot be read: " + info.preview, "red");
             var car = CarModTemplate.Spawn(folder, Vector3.Zero, Quaternion.Identity);
             EngineObject.DestroyImmediate(car);
         }
@@ -82,9 +88,11 @@ public static class ModChecker
         finally
         {
             ModeCarLoader.LineWritten -= Collect;
+            Debug.Logged -= Hear;
             CarModTemplate.Forget();
         }
         Match(UIDebugLog.stringText[start..], told, findings, "model.dae");
+        AddReaderWarnings(quiet, findings, "model.dae");
         return findings;
     }
 
@@ -99,13 +107,17 @@ public static class ModChecker
         var told = new List<ModeCarLoader.BuildLine>();
         void Collect(ModeCarLoader.BuildLine line) => told.Add(line);
         MapModLoader.LineWritten += Collect;
+        var quiet = new List<string>();
+        void Hear(LogLevel level, string text) => HearReader(text, quiet);
+        Debug.Logged += Hear;
         try
         {
             FileLoader.mapModeDirectoryList = [folder];
             MapModLoader.currentMapID = Menus.consts.KolvoMap;
             var builder = new GameObject("map mod builder").AddComponent<MapModLoader>();
             builder.LoadMapMod();
-            if (!File.Exists(folder + "/preview.png")) UIDebugLog.WriteLine("Preview image not found: " + folder + "/preview.png", "red");
+            // The same reading and lines as the garage's map list.
+            Menus.menuoptions.ReadPreview(folder);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -114,12 +126,44 @@ public static class ModChecker
         finally
         {
             MapModLoader.LineWritten -= Collect;
+            Debug.Logged -= Hear;
             FileLoader.mapModeDirectoryList = list;
             MapModLoader.currentMapID = id;
             Vehicle.wheels.surfaceTypes = surfaces;
         }
         Match(UIDebugLog.stringText[start..], told, findings, "map.dae");
+        AddReaderWarnings(quiet, findings, "map.dae");
         return findings;
+    }
+
+    // What the model reader keeps to the developer log: the game draws the model without the
+    // missing piece, which an author wants to hear of before sharing the mod.
+    private static readonly string[] ReaderLines =
+    [
+        "Texture not found: ", "Texture cannot be decoded: ", "Texture too large: ", "Texture cannot be read: ",
+        "Effect in effectsDictionary not found: ", "Image in imagesDictionary not found: ", "no have triangles in: ",
+    ];
+
+    private static void HearReader(string text, List<string> into)
+    {
+        foreach (var start in ReaderLines)
+            if (text.StartsWith(start, StringComparison.Ordinal))
+            {
+                lock (into) into.Add(text);
+                return;
+            }
+    }
+
+    // Orange lines after the on-screen ones, each once, and none for a file an on-screen line already names.
+    private static void AddReaderWarnings(List<string> heard, List<Finding> into, string model)
+    {
+        var shown = into.Select(f => f.Text).ToList();
+        foreach (var text in heard.Distinct())
+        {
+            var subject = text[(text.IndexOf(": ", StringComparison.Ordinal) + 2)..];
+            if (shown.Any(s => s.Contains(subject, StringComparison.Ordinal))) continue;
+            into.Add(new Finding(model, 0, 0, "", "orange", text));
+        }
     }
 
     // The log text is the truth of what the game shows; the builder's own account adds where each line is from.

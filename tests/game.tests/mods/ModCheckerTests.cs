@@ -105,6 +105,29 @@ public sealed class ModCheckerTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("map.dae: red: Error load map.dae file from " + map + "! The built-in map stays", lines);
         Assert.EndsWith("1 error(s), 0 warning(s)", lines[^1]);
+
+        // Both missing files are named, not only the first.
+        File.Delete(map + "/parameters.xml");
+        (code, lines) = Check(map);
+        Assert.Contains("parameters.xml: red: File parameters.xml not found from " + map + "!", lines);
+        Assert.EndsWith("2 error(s), 0 warning(s)", lines[^1]);
+    }
+
+    [Fact]
+    public void ATextureTheModelNamesButTheFolderLacksIsAWarningAndABrokenPreviewAnError()
+    {
+        File.Delete(folder + "/body.png");
+        var (code, lines) = Check(folder);
+        Assert.Equal(0, code);
+        Assert.Equal(["model.dae: orange: Texture not found: " + folder + "/body.png"], lines.Where(l => l.Contains(": orange: ", StringComparison.Ordinal)));
+        Assert.EndsWith("0 error(s), 1 warning(s)", lines[^1]);
+
+        File.WriteAllText(folder + "/preview.png", "not a picture");
+        (code, lines) = Check(folder);
+        Assert.Equal(1, code);
+        Assert.Contains("preview.png: red: Preview image cannot be read: " + folder + "/preview.png", lines);
+        // The reader's own line about the same file is not repeated as a warning.
+        Assert.EndsWith("1 error(s), 1 warning(s)", lines[^1]);
     }
 
     [Fact]
