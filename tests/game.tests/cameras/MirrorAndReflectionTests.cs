@@ -122,4 +122,19 @@ public sealed class MirrorAndReflectionTests : IDisposable
         Assert.Null(probe.cam);
         Assert.True(camObject.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ABuiltInCarLeavesItselfOutOfItsOwnReflection(int id)
+    {
+        Gorodok.Content.Cars.BuiltInCars.Forget();
+        var car = Gorodok.Content.Cars.BuiltInCars.Spawn(id, Vector3.Zero, Quaternion.Identity);
+        var probe = car.GetComponentInChildren<RenderCubemapReflection>(true)!;
+        var seen = car.GetComponentsInChildren<MeshRenderer>(true).Where(r => (probe.layerMask & (1 << r.GameObject.Layer)) != 0);
+        Assert.Empty(seen.Select(r => r.Name));
+        // The street still is in it.
+        Assert.NotEqual(0, probe.layerMask & (1 << LayerMask.NameToLayer("Default")));
+    }
 }

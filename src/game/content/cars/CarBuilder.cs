@@ -6,6 +6,15 @@ namespace Gorodok.Content.Cars;
 /// <summary>Builds the template of a built-in car from its design: objects, physics, drivetrain and meshes.</summary>
 internal static class CarBuilder
 {
+    /// <summary>The layer every part of a car is drawn on, so views can leave cars out.</summary>
+    public static readonly int CarLayer = LayerMask.NameToLayer("Car");
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
+    }
+
     private sealed class Materials
     {
         public required Material Body1, Body2, Glass, Plastic, Tyre, Rim, Interior, Chrome;
@@ -152,6 +161,7 @@ internal static class CarBuilder
         CarEffects.Add(d, id, bt);
         // Last: it moves the loose parts, with what the others hung on them, onto the car object.
         CarDamageParts.Add(d, root, bt);
+        SetLayer(root.Transform, CarLayer);
         return root;
     }
 

@@ -178,6 +178,9 @@ internal static class CarEffects
         probe.Transform.LocalPosition = new Vector3(0f, d.RoofHeight + 0.25f, 0f);
         var rc = probe.GetComponent<RenderCubemapReflection>() ?? probe.AddComponent<RenderCubemapReflection>();
         rc.reflectingObject = body.GameObject;
+        // A car does not see itself in its own paint; leaving its many parts out also keeps each
+        // cube face to the street's few batched draws.
+        rc.layerMask = LayerMask.Everything & ~(1 << CarBuilder.CarLayer);
         var paint = Shader.Find("Reflective/Specular");
         var seen = new HashSet<Material>();
         foreach (var r in body.GetComponentsInChildren<MeshRenderer>(true))
