@@ -118,6 +118,8 @@ public sealed partial class ModeCarLoader : Behaviour
         {
             if (model is not null) DestroyImmediate(model);
             materials = [];
+            // Nothing of it can touch the ground: it would fall for ever, the car camera after it.
+            if (body?.GetComponent<Rigidbody>() is { } rb) rb.IsKinematic = true;
             return;
         }
 

@@ -32,6 +32,33 @@ public sealed class CarModSpawnTests : IDisposable
         host.Dispose();
     }
 
+    [Theory]
+    [InlineData("model.dae", "Error load model.dae file from ")]
+    [InlineData("parameters.xml", "File parameters.xml not found from ")]
+    public void ACopyMissingItsModelOrParameterFileStaysWhereItSpawnedAndTheEngineRuns(string missing, string line)
+    {
+        var copy = Directory.CreateTempSubdirectory("gorodok-carmod").FullName.Replace('\\', '/');
+        try
+        {
+            foreach (var file in Directory.GetFiles(CarModFixture.ExampleFolder))
+                if (Path.GetFileName(file) != missing) File.Copy(file, copy + "/" + Path.GetFileName(file));
+            FileLoader.carModeDirectoryList = [copy];
+            UIDebugLog.stringText = "";
+            spawn.numbcar = consts.KolvoCar;
+            SpawnPoint.Create(new Vector3(0f, 2f, 0f), Quaternion.Identity);
+            Input.Scripted.Press(KeyCode.W);
+            // A step of an engine without gears threw here, every physics step.
+            host.RunFor(1f);
+            Input.Scripted.Release(KeyCode.W);
+            Assert.Contains("-<color=red>" + line + copy + "!</color>", UIDebugLog.stringText);
+            Assert.Equal(2f, control.carsList.Single().Transform.Position.Y, 0.01f);
+        }
+        finally
+        {
+            Directory.Delete(copy, true);
+        }
+    }
+
     [Fact]
     public void TheExampleSpawnsByItsIdDrivesAndLightsUpItsLampsAndDashboard()
     {

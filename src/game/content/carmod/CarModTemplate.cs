@@ -66,6 +66,9 @@ public static class CarModTemplate
         body.AddComponent<crush>();
         body.AddComponent<DeformElement>().HealthPoints = 100f;
         eng.kolvobnz = eng.maxbnz = 50f;
+        // The gearbox the builder falls back on, there before it runs: a build that stops early
+        // (no model, no parameter file) leaves an engine that can still take a step.
+        eng.gearRatio = [3f, 0f, .. ModeCarLoader.DefaultGears];
         loader.body = body;
 
         // Camera anchors of the car camera's inside, bonnet and side views.
