@@ -215,7 +215,8 @@ public sealed class engine : Behaviour
         {
             if (gear == 1)
             {
-                if (Ver > 0f && !Sp) gear = 2;
+                // A gearbox of reverse and neutral only (a mod may give no forward gears) stays in neutral.
+                if (Ver > 0f && !Sp && TopGear >= 2) gear = 2;
                 else if (Ver < 0f && !Sp) gear = 0;
             }
             else if (gear >= 2)

@@ -66,6 +66,16 @@ public sealed class EngineTests : IDisposable
     }
 
     [Fact]
+    public void AGearboxWithoutForwardGearsStaysInNeutralOnTheForwardPedal()
+    {
+        e.gearRatio = [3f, 0f];
+        e.Ver = 1f;
+        for (int i = 0; i < 20; i++) Step();
+        Assert.Equal(1, e.gear);
+        Assert.Equal(0f, e.mottorq);
+    }
+
+    [Fact]
     public void FirstGearAtStandstillWithoutPedalFallsToNeutralAndHolds()
     {
         e.gear = e.lastgear = 2;
