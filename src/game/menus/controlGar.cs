@@ -60,9 +60,21 @@ public sealed class controlGar : Behaviour
     {
         if (menuoptions.ind != 0 || loadskr.loading) return;
         Layout();
-        GUI.DrawTexture(_svet, SVET);
-        GUI.DrawTexture(_povorl, POVORL);
-        GUI.DrawTexture(_povorr, POVORR);
-        GUI.DrawTexture(_povora, POVORA);
+        // A switched-on square is drawn in full, the others dimmed: the car's own lamps may be
+        // turned away from the camera.
+        Draw(_svet, SVET, svet);
+        Draw(_povorl, POVORL, povor == 1);
+        Draw(_povorr, POVORR, povor == 2);
+        Draw(_povora, POVORA, povor == 3);
+        GUI.Color = Color.White;
+    }
+
+    /// <summary>The tint of a square whose light is off.</summary>
+    public static readonly Color OffTint = new(0.55f, 0.55f, 0.55f, 1f);
+
+    private static void Draw(Rect square, Texture? texture, bool on)
+    {
+        GUI.Color = on ? Color.White : OffTint;
+        GUI.DrawTexture(square, texture);
     }
 }

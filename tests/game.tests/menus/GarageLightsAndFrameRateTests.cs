@@ -48,6 +48,13 @@ public sealed class GarageLightsAndFrameRateTests : IDisposable
         Input.Scripted.Tap(KeyCode.E);
         host.Step();
         Assert.Equal(2, controlGar.povor);
+        // The squares of what is on (headlights, right signal) are drawn in full, the others dimmed.
+        host.Step();
+        var tint = GUI.Drawn.ToDictionary(d => d.Rect, d => d.Color);
+        Assert.Equal(Color.White, tint[buttons._svet]);
+        Assert.Equal(Color.White, tint[buttons._povorr]);
+        Assert.Equal(controlGar.OffTint, tint[buttons._povorl]);
+        Assert.Equal(controlGar.OffTint, tint[buttons._povora]);
 
         // Not on the other screens: the menus lie over the squares there.
         menuoptions.ind = 1;
