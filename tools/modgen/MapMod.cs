@@ -127,9 +127,9 @@ public static class MapMod
         fenceMesh.Quad(fence, new(-6, 0, 27), new(-20, 0, 27), new(-20, 2, 27), new(-6, 2, 27), -Vector3.UnitZ, new Vector2(7, 1));
         root.Add("Fence", Vector3.Zero, fenceMesh);
 
-        // The pond on the beach.
+        // The pond on the beach, clear of the ring road and its verge.
         var waterMesh = new MeshData();
-        waterMesh.Quad(water, new(30, 0.05f, 30), new(52, 0.05f, 30), new(52, 0.05f, 52), new(30, 0.05f, 52), Vector3.UnitY, new Vector2(4, 4));
+        waterMesh.Quad(water, new(44, 0.05f, 44), new(57, 0.05f, 44), new(57, 0.05f, 57), new(44, 0.05f, 57), Vector3.UnitY, new Vector2(2.4f, 2.4f));
         root.Add("Water", Vector3.Zero, waterMesh);
 
         // Invisible walls round the edge.
