@@ -109,21 +109,37 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
             return;
         }
 
-        foreach (var o in disableObjects)
-            if (o != null) Destroy(o);
-
-        if (!hasParameters)
+        // The parameter file is read before anything is changed: without one that reads, the
+        // model gets no colliders, and a car put on it would fall through for ever.
+        XmlElement? top = null;
+        if (hasParameters)
         {
-            // With the built-in map gone, a car dropped at the old spawn point would fall for ever.
-            PlaceSpawnOnTop(root);
+            try
+            {
+                top = ParameterFile.Load(parametersPath).DocumentElement ?? throw new XmlException("no root element");
+            }
+            catch (Exception e)
+            {
+                if (e is XmlException x) faultAt = (x.LineNumber, x.LinePosition);
+                Red("Error in " + parametersPath + ": " + Clean(e.Message));
+                faultAt = null;
+            }
+        }
+        if (top is null)
+        {
+            Red("The map mod is not loaded; the built-in map stays");
+            DestroyImmediate(root);
+            mapRoot = null;
+            materials = [];
             return;
         }
+
+        foreach (var o in disableObjects)
+            if (o != null) Destroy(o);
 
         bool spawnFound = false;
         try
         {
-            var doc = ParameterFile.Load(parametersPath);
-            var top = doc.DocumentElement ?? throw new XmlException("no root element");
             var walk = Walk(root);
 
             foreach (var o in walk)
