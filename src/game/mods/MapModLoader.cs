@@ -35,6 +35,9 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
     /// <summary>The model root of the last build, if one was read.</summary>
     [NonSerialized] public GameObject? mapRoot;
 
+    /// <summary>A map mod was chosen but could not be built, so the built-in map stayed.</summary>
+    [NonSerialized] public bool builtInKept;
+
     protected override void Awake() => CultureInfo.CurrentCulture = menuoptions.culture;
 
     /// <summary>Sees every line the builder writes, with the parameter-file element being read (for the mod checker).</summary>
@@ -80,6 +83,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         {
             // A stale id (a mod removed since it was chosen) must not take the built-in map away.
             Red("Map mod " + currentMapID + " is not installed; the built-in map stays");
+            builtInKept = true;
             return;
         }
 
@@ -106,6 +110,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
             // Without a model there is nothing to stand on: taking the built-in map away would
             // drop the car into the void, and the mod's author would hear nothing of it.
             Red("Error load map.dae file from " + path + "! The built-in map stays");
+            builtInKept = true;
             return;
         }
 
@@ -128,6 +133,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         if (top is null)
         {
             Red("The map mod is not loaded; the built-in map stays");
+            builtInKept = true;
             DestroyImmediate(root);
             mapRoot = null;
             materials = [];

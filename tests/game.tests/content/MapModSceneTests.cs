@@ -1,4 +1,5 @@
 using Gorodok.Content;
+using Gorodok.Content.Map;
 using Gorodok.Menus;
 using Gorodok.Mods;
 using Gorodok.Tests.Menus;
@@ -34,6 +35,8 @@ public sealed class MapModSceneTests : OptionsFixture
         DriveOffTo(MapId("MapModExample"));
 
         Assert.Null(GameObject.Find("built-in map"));
+        host.Step();
+        Assert.False(EngineObject.FindObjectOfType<MapModNotice>()!.panel!.ActiveSelf);
         var marker = GameObject.Find("SpawnPoint")!;
         var car = control.carsList.Single();
         Assert.True(Vector3.Distance(marker.Transform.Position, car.Transform.Position) < 1f);
@@ -96,6 +99,13 @@ public sealed class MapModSceneTests : OptionsFixture
         FileLoader.PrepareModsFolder(dataDir);
         DriveOffTo(MapId("Broken"));
         Assert.Contains("<color=red>Error in ", UIDebugLog.stringText);
+        // The player is told on the driving screen why this is the town, for a few seconds.
+        host.Step();
+        var notice = EngineObject.FindObjectOfType<MapModNotice>()!;
+        Assert.True(notice.panel!.ActiveSelf);
+        Assert.Equal(MapModNotice.Words[languages.lang], notice.label!.Content);
+        host.RunFor(MapModNotice.ShowSeconds + 0.5f);
+        Assert.False(notice.panel.ActiveSelf);
 
         // From the pause panel back to the garage, then the example map.
         Input.Scripted.Tap(KeyCode.Escape);

@@ -52,6 +52,7 @@ public static class MapScene
         HealthDisplay.Create();
         MapPause.Create(ui.GameObject.GetComponent<menupause>()!);
         FpsCounter.Build();
+        MapModNotice.Create(mapMod);
         LoadingScreen.Build();
     }
 }
