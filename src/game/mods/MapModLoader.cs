@@ -38,6 +38,9 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
     /// <summary>A map mod was chosen but could not be built, so the built-in map stayed.</summary>
     [NonSerialized] public bool builtInKept;
 
+    /// <summary>Set when the build stopped at a fault of the parameter file (the model stays as far as it got).</summary>
+    [NonSerialized] public bool buildFailed;
+
     protected override void Awake() => CultureInfo.CurrentCulture = menuoptions.culture;
 
     /// <summary>Sees every line the builder writes, with the parameter-file element being read (for the mod checker).</summary>
@@ -114,38 +117,21 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
             return;
         }
 
-        // The parameter file is read before anything is changed: without one that reads, the
-        // model gets no colliders, and a car put on it would fall through for ever.
-        XmlElement? top = null;
-        if (hasParameters)
-        {
-            try
-            {
-                top = ParameterFile.Load(parametersPath).DocumentElement ?? throw new XmlException("no root element");
-            }
-            catch (Exception e)
-            {
-                if (e is XmlException x) faultAt = (x.LineNumber, x.LinePosition);
-                Red("Error in " + parametersPath + ": " + Clean(e.Message));
-                faultAt = null;
-            }
-        }
-        if (top is null)
-        {
-            Red("The map mod is not loaded; the built-in map stays");
-            builtInKept = true;
-            DestroyImmediate(root);
-            mapRoot = null;
-            materials = [];
-            return;
-        }
-
         foreach (var o in disableObjects)
             if (o != null) Destroy(o);
+
+        if (!hasParameters)
+        {
+            // A model read without its parameter file stays as it was read, without colliders.
+            buildFailed = true;
+            PlaceSpawnOnTop(root);
+            return;
+        }
 
         bool spawnFound = false;
         try
         {
+            var top = ParameterFile.Load(parametersPath).DocumentElement ?? throw new XmlException("no root element");
             var walk = Walk(root);
 
             foreach (var o in walk)
@@ -205,6 +191,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         {
             if (e is XmlException x) faultAt = (x.LineNumber, x.LinePosition);
             Red("Error in " + parametersPath + ": " + Clean(e.Message));
+            buildFailed = true;
         }
         finally
         {

@@ -197,8 +197,7 @@ public static class ModChecker
         if (message.Contains("parameters.xml", StringComparison.Ordinal) || message.StartsWith("File parameters not found", StringComparison.Ordinal))
             return "parameters.xml";
         if (message.StartsWith("Preview image", StringComparison.Ordinal)) return "preview.png";
-        if (message.StartsWith("Load car mod", StringComparison.Ordinal) || message.StartsWith("Load map mod", StringComparison.Ordinal)
-            || message.StartsWith("The map mod is not loaded", StringComparison.Ordinal)) return ".";
+        if (message.StartsWith("Load car mod", StringComparison.Ordinal) || message.StartsWith("Load map mod", StringComparison.Ordinal)) return ".";
         return model;
     }
 

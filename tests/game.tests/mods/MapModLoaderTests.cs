@@ -236,24 +236,30 @@ public sealed class MapModLoaderTests : IDisposable
         }
     }
 
-    // A model without its parameters gets no colliders: the built-in map stays in its place, not
-    // a model the car would fall through.
-    [Theory]
-    [InlineData("<map><material_settings></map>", "Error in ")]
-    [InlineData(null, "File parameters.xml not found from ")]
-    public void AParameterFileThatIsMissingOrNotXmlKeepsTheBuiltInMapAndDropsTheModel(string? parameters, string line)
+    [Fact]
+    public void AMalformedParameterFileLeavesTheModelWithoutColliders()
     {
         WriteModel("Ground", "SpawnPoint");
-        if (parameters is not null) File.WriteAllText(folder + "/parameters.xml", parameters);
+        File.WriteAllText(folder + "/parameters.xml", "<map><material_settings></map>");
         var (loader, spawn, _) = Build();
         var lines = RedLines();
-        Assert.Equal(2, lines.Length);
-        Assert.StartsWith(line + folder + (parameters is null ? "!" : "/parameters.xml: "), lines[0]);
-        Assert.Equal("The map mod is not loaded; the built-in map stays", lines[1]);
-        Assert.Null(loader.mapRoot);
-        Assert.Null(GameObject.Find("Ground"));
-        Assert.NotNull(GameObject.Find("built-in map"));
+        Assert.Single(lines);
+        Assert.StartsWith("Error in " + folder + "/parameters.xml: ", lines[0]);
+        Assert.Empty(loader.mapRoot!.GetComponentsInChildren<Collider>());
+        Assert.Null(GameObject.Find("built-in map"));
+        Assert.True(loader.buildFailed);
         Assert.Equal(new Vector3(100f, 100f, 100f), spawn.Transform.Position);
+    }
+
+    [Fact]
+    public void AMissingParameterFileKeepsTheModelAsRead()
+    {
+        WriteModel("Ground", "SpawnPoint");
+        var (loader, _, _) = Build();
+        Assert.Equal(["File parameters.xml not found from " + folder + "!"], RedLines());
+        Assert.NotNull(loader.mapRoot);
+        Assert.Empty(loader.mapRoot!.GetComponentsInChildren<Collider>());
+        Assert.True(loader.buildFailed);
     }
 
     [Theory]

@@ -7,7 +7,7 @@ namespace Gorodok.Content.Map;
 
 /// <summary>
 /// A line at the top of the driving screen for a few seconds when the chosen map mod could not
-/// be built: the player finds the built-in town instead and is told where the reasons are.
+/// be built: the player finds the built-in town or a broken map and is told where the reasons are.
 /// </summary>
 public sealed class MapModNotice : Behaviour
 {
@@ -30,7 +30,7 @@ public sealed class MapModNotice : Behaviour
         if (left < 0f)
         {
             // The builder has run by the first frame.
-            left = loader is { builtInKept: true } ? ShowSeconds : 0f;
+            left = loader is not null && (loader.builtInKept || loader.buildFailed) ? ShowSeconds : 0f;
             if (label is not null) label.Content = Words[languages.lang is 1 ? 1 : 0];
         }
         else left = MathF.Max(0f, left - Time.UnscaledDeltaTime);
