@@ -92,13 +92,25 @@ public static class TestGroundTouchButtons
         var text = new GameObject("label", go.Transform);
         Stretch(text.AddComponent<RectTransform>());
         var t = text.AddComponent<Text>();
-        t.Content = label;
-        t.FontSize = label.Length == 1 ? 64 : 26;
+        string word = Word(label);
+        t.Content = word;
+        t.FontSize = word.Length == 1 ? 64 : word.Length > 6 ? 21 : 26;
         t.Alignment = TextAnchor.MiddleCenter;
         t.Color = new Color(1f, 1f, 1f, 0.9f);
         t.RaycastTarget = false;
         return image;
     }
+
+    private static readonly Dictionary<string, string> russian = new(StringComparer.Ordinal)
+    {
+        ["brake"] = "тормоз", ["gas"] = "газ", ["hand"] = "ручник", ["gear +"] = "пер. +", ["gear -"] = "пер. −",
+        ["look"] = "обзор", ["pause"] = "пауза", ["engine"] = "мотор", ["right"] = "вправо", ["hazard"] = "аварийка",
+        ["left"] = "влево", ["camera"] = "камера", ["lights"] = "фары",
+    };
+
+    /// <summary>A button's word in the language in use; the language cannot change while driving.</summary>
+    internal static string Word(string english) =>
+        Gorodok.Menus.languages.lang == 1 && russian.TryGetValue(english, out var ru) ? ru : english;
 
     private static void Stretch(RectTransform rt)
     {

@@ -11,6 +11,7 @@ public sealed class HealthDisplay : Behaviour
 {
     public Text? label;
     public GameObject? lamp;
+    public GameObject? plate;
     [NonSerialized] private crush? shown;
 
     public static HealthDisplay Create()
@@ -20,6 +21,7 @@ public sealed class HealthDisplay : Behaviour
         var self = canvasObject.AddComponent<HealthDisplay>();
         var plate = Box("health plate", canvasObject.Transform, new Color(0.94f, 0.95f, 0.97f, 0.85f));
         plate.RaycastTarget = false;
+        self.plate = plate.GameObject;
         Place(plate.GameObject, Vector2.One, Vector2.One, Vector2.One, new Vector2(-30f, -185f), new Vector2(230f, 64f));
         var lampImage = Box("hplamp", plate.Transform, new Color(0.9f, 0.1f, 0.08f, 1f));
         lampImage.RaycastTarget = false;
@@ -33,6 +35,9 @@ public sealed class HealthDisplay : Behaviour
 
     protected override void Update()
     {
+        // Like the rest of the driving screen, the label gives way to the pause panel.
+        bool show = Cars.menupause.onoff == 0;
+        if (plate is not null && plate.ActiveSelf != show) plate.SetActive(show);
         crush? now = null;
         if (control.currentCarNumber >= 0 && control.currentCarNumber < control.carsList.Count && control.carsList[control.currentCarNumber] is { } body)
             now = body.GetComponent<crush>();
