@@ -43,33 +43,12 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
 
     protected override void Awake() => CultureInfo.CurrentCulture = menuoptions.culture;
 
-    /// <summary>Sees every line the builder writes, with the parameter-file element being read (for the mod checker).</summary>
-    internal static Action<ModeCarLoader.BuildLine>? LineWritten;
+    /// <summary>The builder's lines; a listener sees each with the parameter-file element being read (for the mod checker).</summary>
+    internal static readonly BuildLog Lines = new();
 
-    // The element of parameters.xml being read while a line is written, and where a parse error stood.
-    private static XmlNode? reading;
-    private static (int line, int column)? faultAt;
+    public static void Log(string s, string color) => Lines.Write(s, color);
 
-    public static void Log(string s, string color)
-    {
-        Debug.Log(s);
-        UIDebugLog.WriteLine(s, color);
-        Tell(s, color);
-    }
-
-    public static void Log(string s)
-    {
-        Debug.Log(s);
-        UIDebugLog.WriteLine(s);
-        Tell(s, null);
-    }
-
-    private static void Tell(string s, string? color)
-    {
-        if (LineWritten is null) return;
-        var (line, column) = faultAt ?? ParameterFile.Position(reading);
-        LineWritten(new ModeCarLoader.BuildLine(s, color, reading, line, column));
-    }
+    public static void Log(string s) => Lines.Write(s, null);
 
     private static void Red(string s) => Log(s, "red");
 
@@ -189,14 +168,14 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         }
         catch (Exception e)
         {
-            if (e is XmlException x) faultAt = (x.LineNumber, x.LinePosition);
+            if (e is XmlException x) Lines.FaultAt = (x.LineNumber, x.LinePosition);
             Red("Error in " + parametersPath + ": " + Clean(e.Message));
             buildFailed = true;
         }
         finally
         {
-            reading = null;
-            faultAt = null;
+            Lines.Reading = null;
+            Lines.FaultAt = null;
         }
 
         if (!spawnFound) PlaceSpawnOnTop(root);
@@ -240,7 +219,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
 
     private static void ReadSurfaceTypes(XmlNode top)
     {
-        reading = top;
+        Lines.Reading = top;
         var section = FileLoader.GetChildByName(top, "material_surface_types");
         if (section is null)
         {
@@ -249,7 +228,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         }
         foreach (var item in FileLoader.GetChildsByName(section, "material_surface_type"))
         {
-            reading = item;
+            Lines.Reading = item;
             var material = item.Attributes?["material"]?.Value;
             if (string.IsNullOrEmpty(material))
             {
@@ -281,7 +260,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
 
     private void ReadMaterialSettings(XmlNode top, string path)
     {
-        reading = top;
+        Lines.Reading = top;
         var section = FileLoader.GetChildByName(top, "material_settings");
         if (section is null)
         {
@@ -290,7 +269,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         }
         foreach (var item in FileLoader.GetChildsByName(section, "material_setting"))
         {
-            reading = item;
+            Lines.Reading = item;
             var name = item.Attributes?["material"]?.Value;
             if (string.IsNullOrEmpty(name))
             {

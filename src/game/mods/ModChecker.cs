@@ -65,9 +65,9 @@ public static class ModChecker
     {
         var findings = new List<Finding>();
         var start = UIDebugLog.stringText.Length;
-        var told = new List<ModeCarLoader.BuildLine>();
-        void Collect(ModeCarLoader.BuildLine line) => told.Add(line);
-        ModeCarLoader.LineWritten += Collect;
+        var told = new List<BuildLog.Line>();
+        void Collect(BuildLog.Line line) => told.Add(line);
+        ModeCarLoader.Lines.LineWritten += Collect;
         var quiet = new List<string>();
         void Hear(LogLevel level, string text) => HearReader(text, quiet);
         Debug.Logged += Hear;
@@ -87,7 +87,7 @@ public static class ModChecker
         }
         finally
         {
-            ModeCarLoader.LineWritten -= Collect;
+            ModeCarLoader.Lines.LineWritten -= Collect;
             Debug.Logged -= Hear;
             CarModTemplate.Forget();
         }
@@ -104,9 +104,9 @@ public static class ModChecker
         var list = FileLoader.mapModeDirectoryList;
         int id = MapModLoader.currentMapID;
         var surfaces = Vehicle.wheels.surfaceTypes;
-        var told = new List<ModeCarLoader.BuildLine>();
-        void Collect(ModeCarLoader.BuildLine line) => told.Add(line);
-        MapModLoader.LineWritten += Collect;
+        var told = new List<BuildLog.Line>();
+        void Collect(BuildLog.Line line) => told.Add(line);
+        MapModLoader.Lines.LineWritten += Collect;
         var quiet = new List<string>();
         void Hear(LogLevel level, string text) => HearReader(text, quiet);
         Debug.Logged += Hear;
@@ -125,7 +125,7 @@ public static class ModChecker
         }
         finally
         {
-            MapModLoader.LineWritten -= Collect;
+            MapModLoader.Lines.LineWritten -= Collect;
             Debug.Logged -= Hear;
             FileLoader.mapModeDirectoryList = list;
             MapModLoader.currentMapID = id;
@@ -167,14 +167,14 @@ public static class ModChecker
     }
 
     // The log text is the truth of what the game shows; the builder's own account adds where each line is from.
-    private static void Match(string text, List<ModeCarLoader.BuildLine> told, List<Finding> into, string model)
+    private static void Match(string text, List<BuildLog.Line> told, List<Finding> into, string model)
     {
         int next = 0;
         foreach (var raw in text.Split('\n'))
         {
             if (raw.Length == 0) continue;
             var (color, message) = Parse(raw);
-            ModeCarLoader.BuildLine? own = null;
+            BuildLog.Line? own = null;
             for (int i = next; i < told.Count; i++)
             {
                 if (told[i].Text != message) continue;
@@ -184,16 +184,16 @@ public static class ModChecker
             }
             var file = FileOf(message, own, model);
             if (own is { } o)
-                into.Add(new Finding(file, o.Line, o.Column, o.Element is null ? "" : ParameterFile.PathOf(o.Element), color, message));
+                into.Add(new Finding(file, o.Row, o.Column, o.Element is null ? "" : ParameterFile.PathOf(o.Element), color, message));
             else
                 into.Add(new Finding(file, 0, 0, "", color, message));
         }
     }
 
     // What is not about the parameter file, the preview or the start of the build is about the model.
-    private static string FileOf(string message, ModeCarLoader.BuildLine? own, string model)
+    private static string FileOf(string message, BuildLog.Line? own, string model)
     {
-        if (own is { Element: not null } || own is { Line: > 0 }) return "parameters.xml";
+        if (own is { Element: not null } || own is { Row: > 0 }) return "parameters.xml";
         if (message.Contains("parameters.xml", StringComparison.Ordinal) || message.StartsWith("File parameters not found", StringComparison.Ordinal))
             return "parameters.xml";
         if (message.StartsWith("Preview image", StringComparison.Ordinal)) return "preview.png";

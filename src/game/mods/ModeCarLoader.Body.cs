@@ -95,7 +95,7 @@ public sealed partial class ModeCarLoader
                 if (light is null) Error("<destroy_light_point> - Not found object with name '" + lightName + "' in 3D model");
                 lightsOut.Add(light);
             }
-            reading = item;
+            Lines.Reading = item;
             AddGlass(pane.GameObject, color, lightsOut.ToArray());
         }
     }
@@ -188,7 +188,7 @@ public sealed partial class ModeCarLoader
                     break;
             }
         }
-        reading = section;
+        Lines.Reading = section;
         BuildBodyParts(defaults, hinged, fixedParts);
     }
 

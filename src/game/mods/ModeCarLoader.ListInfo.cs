@@ -30,11 +30,11 @@ public sealed partial class ModeCarLoader
         }
         finally
         {
-            reading = null;
-            faultAt = null;
+            Lines.Reading = null;
+            Lines.FaultAt = null;
         }
         var preview = folder + "/preview.png";
-        reading = null;
+        Lines.Reading = null;
         if (PathGuard.RegularFileInside(folder, "preview.png") is not null) info.preview = preview;
         else Error("Preview image not found: " + preview);
         return info;
@@ -42,7 +42,7 @@ public sealed partial class ModeCarLoader
 
     private static void ReadListValues(string path, ListInfo info)
     {
-        reading = null;
+        Lines.Reading = null;
         if (!SafeFile.IsRegularFile(path) || !PathGuard.StaysInsideOnDisk(Path.GetDirectoryName(path)!, path))
         {
             Error("File parameters not found: " + path);
@@ -55,44 +55,44 @@ public sealed partial class ModeCarLoader
         }
         catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
         {
-            if (e is XmlException x && x.LineNumber > 0) faultAt = (x.LineNumber, x.LinePosition);
+            if (e is XmlException x && x.LineNumber > 0) Lines.FaultAt = (x.LineNumber, x.LinePosition);
             Error("Error in " + path + ": " + e.Message);
             return;
         }
 
-        reading = root;
+        Lines.Reading = root;
         var title = FileLoader.GetChildByName(root, "title");
         if (title is null) Error("Not found or error in <title> in " + path);
         else info.title = title.InnerText;
 
-        reading = root;
+        Lines.Reading = root;
         var colors = FileLoader.GetChildByName(root, "default_body_colors");
         if (colors is null) Error("Not found <default_body_colors> in " + path);
         else
         {
-            reading = colors;
+            Lines.Reading = colors;
             var c1 = FileLoader.GetChildByName(colors, "default_body_color_1");
             if (c1 is null) Error("Not found <default_body_color_1> in <default_body_colors> in " + path);
             else info.color1 = ListColor(c1, "default_body_color_1", path);
-            reading = colors;
+            Lines.Reading = colors;
             var c2 = FileLoader.GetChildByName(colors, "default_body_color_2");
             if (c2 is null) Error("Not found or error in <default_body_color_2> in <default_body_colors> in " + path);
             else info.color2 = ListColor(c2, "default_body_color_2", path);
         }
 
-        reading = root;
+        Lines.Reading = root;
         var camera = FileLoader.GetChildByName(root, "camera");
         if (camera is null) Error("Not found <camera> in " + path);
         else
         {
-            reading = camera;
+            Lines.Reading = camera;
             info.cameraDistance = ReadFloat(camera, "default_camera_distance", 4f, "Not found or error in 'default_camera_distance' in <camera> in " + path);
         }
     }
 
     private static Color ListColor(XmlNode element, string name, string path)
     {
-        reading = element;
+        Lines.Reading = element;
         return ReadColor(element, a => "Not found or error in '" + a + "' in <" + name + "> in <default_body_colors> in " + path);
     }
 }

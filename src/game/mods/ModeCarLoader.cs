@@ -50,45 +50,19 @@ public sealed partial class ModeCarLoader : Behaviour
     public const float ModelScale = 0.9f;
 
     /// <summary>
-    /// Sees every line the builder writes, with the parameter-file element being read at that
-    /// moment (the mod checker uses it to say where a fault is).
+    /// The builder's lines; a listener sees each with the parameter-file element being read at
+    /// that moment (the mod checker uses it to say where a fault is). Lines written by the lights
+    /// and the dashboard on the builder's behalf are placed by it too.
     /// </summary>
-    internal static Action<BuildLine>? LineWritten;
-
-    /// <summary>One line of the builder: its text and colour, and the element and file position it is about, if any.</summary>
-    internal readonly record struct BuildLine(string Text, string? Color, XmlNode? Element, int Line, int Column);
-
-    // Where a fault of the file as a whole was found (a parse error), for the line that reports it.
-    private static (int line, int column)? faultAt;
-
-    // The element of parameters.xml being read while a line is written; lines written by the
-    // lights and the dashboard on the builder's behalf are placed by it too.
-    private static XmlNode? reading;
+    internal static readonly BuildLog Lines = new();
 
     protected override void Awake() => CultureInfo.CurrentCulture = Menus.menuoptions.culture;
 
     /// <summary>Writes a coloured line to the developer log and the on-screen log.</summary>
-    public static void Log(string s, string color)
-    {
-        Debug.Log(s);
-        UIDebugLog.WriteLine(s, color);
-        Tell(s, color);
-    }
+    public static void Log(string s, string color) => Lines.Write(s, color);
 
     /// <summary>Writes a plain line to the developer log and the on-screen log.</summary>
-    public static void Log(string s)
-    {
-        Debug.Log(s);
-        UIDebugLog.WriteLine(s);
-        Tell(s, null);
-    }
-
-    private static void Tell(string s, string? color)
-    {
-        if (LineWritten is null) return;
-        var (line, column) = faultAt ?? ParameterFile.Position(reading);
-        LineWritten(new BuildLine(s, color, reading, line, column));
-    }
+    public static void Log(string s) => Lines.Write(s, null);
 
     private static void Error(string s) => Log(s, "red");
 
@@ -98,7 +72,7 @@ public sealed partial class ModeCarLoader : Behaviour
     /// </summary>
     public void Load()
     {
-        reading = null;
+        Lines.Reading = null;
         Log("Load car mod from " + folder, "yellow");
         GameObject? model = null;
         try
@@ -159,15 +133,15 @@ public sealed partial class ModeCarLoader : Behaviour
         {
             if (e is XmlException x && x.LineNumber > 0)
             {
-                reading = null;
-                faultAt = (x.LineNumber, x.LinePosition);
+                Lines.Reading = null;
+                Lines.FaultAt = (x.LineNumber, x.LinePosition);
             }
             Error("Error in " + folder + "/parameters.xml: " + e.Message);
         }
         finally
         {
-            reading = null;
-            faultAt = null;
+            Lines.Reading = null;
+            Lines.FaultAt = null;
         }
     }
 
@@ -183,10 +157,10 @@ public sealed partial class ModeCarLoader : Behaviour
     /// <summary>The first section of the root with this name; a missing one writes "Not found &lt;name&gt;".</summary>
     private static XmlNode? Section(XmlNode xRoot, string name, string? missingLine = null)
     {
-        reading = xRoot;
+        Lines.Reading = xRoot;
         var section = FileLoader.GetChildByName(xRoot, name);
         if (section is null) Error(missingLine ?? "Not found <" + name + "> in parameters.xml");
-        reading = section;
+        Lines.Reading = section;
         return section;
     }
 
@@ -195,7 +169,7 @@ public sealed partial class ModeCarLoader : Behaviour
     {
         foreach (var item in FileLoader.GetChildsByName(section, name))
         {
-            reading = item;
+            Lines.Reading = item;
             yield return item;
         }
     }

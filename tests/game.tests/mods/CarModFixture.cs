@@ -13,7 +13,7 @@ internal sealed class CarModFixture : IDisposable
 {
     public readonly HeadlessHost Host = new();
     public readonly string Folder;
-    public readonly List<ModeCarLoader.BuildLine> Lines = new();
+    public readonly List<BuildLog.Line> Lines = new();
     public GameObject? Car;
 
     public static string ExampleFolder => Path.Combine(Application.AssetsPath, "Mods/Cars/CarModExample").Replace('\\', '/');
@@ -31,10 +31,10 @@ internal sealed class CarModFixture : IDisposable
         Directory.CreateDirectory(Folder);
         foreach (var file in Directory.GetFiles(ExampleFolder))
             if (Path.GetFileName(file) != "parameters.xml") File.Copy(file, Folder + "/" + Path.GetFileName(file));
-        ModeCarLoader.LineWritten += Collect;
+        ModeCarLoader.Lines.LineWritten += Collect;
     }
 
-    private void Collect(ModeCarLoader.BuildLine line) => Lines.Add(line);
+    private void Collect(BuildLog.Line line) => Lines.Add(line);
 
     /// <summary>The red lines written so far, in order.</summary>
     public List<string> Errors => Lines.Where(l => l.Color == "red").Select(l => l.Text).ToList();
@@ -77,7 +77,7 @@ internal sealed class CarModFixture : IDisposable
 
     public void Dispose()
     {
-        ModeCarLoader.LineWritten -= Collect;
+        ModeCarLoader.Lines.LineWritten -= Collect;
         control.ClearRoster();
         control.ResetInputState();
         CarModTemplate.Forget();
