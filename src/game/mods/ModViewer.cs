@@ -72,30 +72,11 @@ public static class ModViewer
         var view = Box("Log", canvasObject.Transform, new Color(0.08f, 0.1f, 0.14f, 0.78f));
         // Pivot on the top edge: the log places its content by local position from there.
         var viewRect = Place(view.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(30f + 550f, 30f + 330f), new Vector2(1100f, 330f));
-        view.GameObject.AddComponent<Mask>();
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-
-        var content = Place(Node("Content", view.Transform), new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 100f));
-        scroll.Content = content;
-
-        var label = Label("Text", content.Transform, "", 28, TextAnchor.UpperLeft, Color.White);
-        label.Wrap = true;
-        Place(label.GameObject, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(-36f, 100f));
-        label.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        LogView(view, viewRect, 28, 36f);
 
         var hint = Label("Hint", canvasObject.Transform, "Escape: menu", 26, TextAnchor.UpperRight, new Color(1f, 1f, 1f, 0.85f));
         Place(hint.GameObject, Vector2.One, Vector2.One, Vector2.One, new Vector2(-30f, -24f), new Vector2(400f, 40f));
-
-        // The log behaviour picks up its label when it wakes, before the readers write to it.
-        var log = new GameObject("UIDebugLog");
-        log.SetActive(false);
-        var debugLog = log.AddComponent<UIDebugLog>();
-        debugLog.text = label;
-        debugLog.content = content;
-        debugLog.scrollView = viewRect;
-        log.SetActive(true);
     }
-
 
     private static GameObject? Read(string folder, string file)
     {

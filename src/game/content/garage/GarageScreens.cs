@@ -234,27 +234,11 @@ public static class GarageScreens
         var view = Box("LogView", screen.Transform, new Color(0.02f, 0.03f, 0.05f, 0.95f));
         // Pivot on the top edge: the log places its content by local position from there.
         var viewRect = Place(view.GameObject, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(1500f, -360f));
-        view.GameObject.AddComponent<Mask>();
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        var content = Place(Node("Content", view.Transform), new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 100f));
-        scroll.Content = content;
-        var label = Label("Text", content.Transform, "", 30, TextAnchor.UpperLeft, Color.White);
-        label.Wrap = true;
-        Place(label.GameObject, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(-40f, 100f));
-        label.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        LogView(view, viewRect, 30, 40f);
 
         var (back, _) = Button("BackButton", screen.Transform, Marked(59), options.ClickButtonBack, 44, color: AccentColor);
         At(back.GameObject, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(420f, 110f));
 
-        // The log picks up its label when it wakes, before the mod readers write to it; it
-        // stands apart from the screens so that it wakes with the scene, not with the page.
-        var log = new GameObject("UIDebugLog");
-        log.SetActive(false);
-        var debugLog = log.AddComponent<UIDebugLog>();
-        debugLog.text = label;
-        debugLog.content = content;
-        debugLog.scrollView = viewRect;
-        log.SetActive(true);
         return screen;
     }
 

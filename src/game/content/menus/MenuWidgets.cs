@@ -94,4 +94,30 @@ internal static class MenuWidgets
         slider.OnValueChanged.AddListener(onChange);
         return slider;
     }
+
+    /// <summary>
+    /// Makes a placed box the scrolling view of the on-screen log: a masked scroll view whose
+    /// content holds one wrapped label, and the log behaviour that fills it. The log picks up its
+    /// label when it wakes, before the mod readers write to it; it stands apart from the box so
+    /// that it wakes with the scene, not with the screen the box is on.
+    /// </summary>
+    public static void LogView(Image view, RectTransform viewRect, int fontSize, float sideInset)
+    {
+        view.GameObject.AddComponent<Mask>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = Place(Node("Content", view.Transform), new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 100f));
+        scroll.Content = content;
+        var label = Label("Text", content.Transform, "", fontSize, TextAnchor.UpperLeft, Color.White);
+        label.Wrap = true;
+        Place(label.GameObject, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(-sideInset, 100f));
+        label.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+
+        var log = new GameObject("UIDebugLog");
+        log.SetActive(false);
+        var debugLog = log.AddComponent<Mods.UIDebugLog>();
+        debugLog.text = label;
+        debugLog.content = content;
+        debugLog.scrollView = viewRect;
+        log.SetActive(true);
+    }
 }
