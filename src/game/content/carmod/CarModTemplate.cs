@@ -97,19 +97,9 @@ public static class CarModTemplate
         eng.zvukStepen = EngineSound.StraightSix.PitchRange;
         eng.audio1 = audio;
 
-        var smoke = Node("engineSmoke", bt, new Vector3(0f, 0.75f, 1.5f));
-        smoke.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f);
-        var ps = smoke.AddComponent<ParticleSystem>();
+        var ps = CarBuilder.EngineSmoke(bt, new Vector3(0f, 0.75f, 1.5f));
+        ps.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f);
         ps.Radius = 0.2f;
-        ps.StartColor = new Color(0.25f, 0.25f, 0.25f, 0.6f);
-        ps.StartSize = 0.5f;
-        ps.EndSizeMultiplier = 3f;
-        ps.EndAlphaMultiplier = 0f;
-        ps.GravityModifier = -0.05f;
-        ps.SimulationSpace = ParticleSpace.World;
-        ps.Shape = ParticleShape.Cone;
-        ps.ConeAngle = 15f;
-        ps.Material = new Material(Shader.Find("Legacy Shaders/Transparent/Diffuse")) { Name = "smoke", Color = new Color(0.3f, 0.3f, 0.3f, 0.5f) };
         eng.engineSmoke = ps;
 
         // Needle holders of the dashboard; the builder moves each onto its needle and hangs the needle on it.
@@ -134,7 +124,7 @@ public static class CarModTemplate
         [
             new ModeCarLoader.SystemPoint { type = InsideViewType, transform = inside.Transform },
             new ModeCarLoader.SystemPoint { type = HoodViewType, transform = bt.Find("camcar5") },
-            new ModeCarLoader.SystemPoint { type = EngineSmokeType, transform = smoke.Transform },
+            new ModeCarLoader.SystemPoint { type = EngineSmokeType, transform = ps.Transform },
         ];
         loader.reservedMaterials = ReservedMaterials();
         loader.wheelPrefab = WheelTemplate();

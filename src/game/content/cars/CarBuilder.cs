@@ -41,6 +41,24 @@ internal static class CarBuilder
         };
     }
 
+    /// <summary>The grey smoke a wrecked engine gives off, as "engineSmoke" at <paramref name="position"/> under the body.</summary>
+    internal static ParticleSystem EngineSmoke(Transform body, Vector3 position)
+    {
+        var smoke = new GameObject("engineSmoke", body);
+        smoke.Transform.LocalPosition = position;
+        var ps = smoke.AddComponent<ParticleSystem>();
+        ps.StartColor = new Color(0.25f, 0.25f, 0.25f, 0.6f);
+        ps.StartSize = 0.5f;
+        ps.EndSizeMultiplier = 3f;
+        ps.EndAlphaMultiplier = 0f;
+        ps.GravityModifier = -0.05f;
+        ps.SimulationSpace = ParticleSpace.World;
+        ps.Shape = ParticleShape.Cone;
+        ps.ConeAngle = 15f;
+        ps.Material = new Material(Shader.Find("Legacy Shaders/Transparent/Diffuse")) { Name = "smoke", Color = new Color(0.3f, 0.3f, 0.3f, 0.5f) };
+        return ps;
+    }
+
     public static GameObject Build(CarDesign d, int id)
     {
         var mats = MakeMaterials(d);
@@ -139,19 +157,7 @@ internal static class CarBuilder
         eng.camR = mirrorR;
         eng.otrazh = new GameObject("otrazh", bt);
 
-        var smoke = new GameObject("engineSmoke", bt);
-        smoke.Transform.LocalPosition = new Vector3(0f, d.HoodFrontHeight + 0.05f, d.Length * 0.5f - 0.45f);
-        var ps = smoke.AddComponent<ParticleSystem>();
-        ps.StartColor = new Color(0.25f, 0.25f, 0.25f, 0.6f);
-        ps.StartSize = 0.5f;
-        ps.EndSizeMultiplier = 3f;
-        ps.EndAlphaMultiplier = 0f;
-        ps.GravityModifier = -0.05f;
-        ps.SimulationSpace = ParticleSpace.World;
-        ps.Shape = ParticleShape.Cone;
-        ps.ConeAngle = 15f;
-        ps.Material = new Material(Shader.Find("Legacy Shaders/Transparent/Diffuse")) { Name = "smoke", Color = new Color(0.3f, 0.3f, 0.3f, 0.5f) };
-        eng.engineSmoke = ps;
+        eng.engineSmoke = EngineSmoke(bt, new Vector3(0f, d.HoodFrontHeight + 0.05f, d.Length * 0.5f - 0.45f));
 
         AddWheels(d, bt, attachY, mats);
         BodyMeshes.Add(d, bt, mats.Body1, mats.Body2, mats.Glass, mats.Plastic, mats.Interior, mats.Chrome);
