@@ -341,7 +341,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         string file = path + "/" + value;
         // A name from the file must not reach outside the mod's folder.
         var inside = PathGuard.ResolveInside(path, value);
-        var texture = inside is not null && File.Exists(inside) ? NormalMaps.Load(inside, value) : null;
+        var texture = inside is not null && SafeFile.IsRegularFile(inside) ? NormalMaps.Load(inside, value) : null;
         if (texture is null)
         {
             Red("<special_material> with name '" + name + "' - Texture not found: " + file);

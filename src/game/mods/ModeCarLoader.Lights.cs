@@ -215,7 +215,7 @@ public sealed partial class ModeCarLoader
                         Error("<special_material> with name '" + name + "' - Texture not found: " + file);
                         break;
                     }
-                    var map = ReadNormalMap(inside, texture);
+                    var map = NormalMaps.Load(inside, texture);
                     if (map is null)
                     {
                         Error("<special_material> with name '" + name + "' - Texture cannot be read: " + file);
@@ -236,43 +236,4 @@ public sealed partial class ModeCarLoader
         }
     }
 
-    /// <summary>
-    /// Decodes a mod's normal map and turns its red channel over (r to 1 - r): mod normal maps
-    /// come with the opposite x direction to the renderer's. Null when the file does not decode.
-    /// </summary>
-    internal static Texture2D? ReadNormalMap(string path, string name)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = SafeFile.ReadAllBytes(path, DaeLoader.MaxTextureFileBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-        StbImageSharp.ImageInfo? info;
-        try
-        {
-            info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(bytes, false));
-        }
-        catch (Exception)
-        {
-            info = null;
-        }
-        // A picture can claim a size far beyond its bytes; it is refused before it is decoded.
-        if (info is not { } i || i.Width > DaeLoader.MaxTextureSize || i.Height > DaeLoader.MaxTextureSize) return null;
-        var texture = Texture2D.FromImage(bytes, name);
-        if (texture is null) return null;
-        InvertRed(texture);
-        return texture;
-    }
-
-    internal static void InvertRed(Texture2D texture)
-    {
-        var pixels = texture.GetPixels();
-        for (int k = 0; k < pixels.Length; k++) pixels[k].R = 1f - pixels[k].R;
-        texture.SetPixels(pixels);
-        texture.Apply();
-    }
 }
