@@ -55,18 +55,7 @@ public static class TestGround
         var ui = TestGroundTouchButtons.Build();
         ui.GameObject.AddComponent<TestGroundDriver>().spawner = spawner;
 
-        var cam = new GameObject("MainCamera") { Tag = "MainCamera" };
-        var c = cam.AddComponent<Camera>();
-        c.FieldOfView = 60f;
-        c.FarClipPlane = 1500f;
-        c.ClearFlags = CameraClearFlags.SolidColor;
-        cam.AddComponent<CamCar>();
-        var sky = cam.AddComponent<TestGroundSky>();
-        sky.sun = sun;
-        sky.view = c;
-        sky.dusk = dusk;
-        sky.Apply();
-        cam.AddComponent<AudioListener>();
+        DrivingCamera(sun, dusk);
         TestGroundHud.Create();
         DashboardScreen.Create();
         HealthDisplay.Create();
@@ -168,5 +157,22 @@ public static class TestGround
         var col = go.AddComponent<MeshCollider>();
         col.Convex = true;
         col.SharedMesh = mesh;
+    }
+
+    /// <summary>The driving view: the car camera with the sky, fog and sun of day or dusk, and the listener.</summary>
+    internal static void DrivingCamera(Light sun, bool dusk = false)
+    {
+        var cam = new GameObject("MainCamera") { Tag = "MainCamera" };
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 60f;
+        c.FarClipPlane = 1500f;
+        c.ClearFlags = CameraClearFlags.SolidColor;
+        cam.AddComponent<CamCar>();
+        var sky = cam.AddComponent<TestGroundSky>();
+        sky.sun = sun;
+        sky.view = c;
+        sky.dusk = dusk;
+        sky.Apply();
+        cam.AddComponent<AudioListener>();
     }
 }

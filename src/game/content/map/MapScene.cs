@@ -37,17 +37,7 @@ public static class MapScene
         mods.SetActive(true);
 
         var ui = TestGroundTouchButtons.Build();
-        var cam = new GameObject("MainCamera") { Tag = "MainCamera" };
-        var c = cam.AddComponent<Camera>();
-        c.FieldOfView = 60f;
-        c.FarClipPlane = 1500f;
-        c.ClearFlags = CameraClearFlags.SolidColor;
-        cam.AddComponent<CamCar>();
-        var sky = cam.AddComponent<TestGroundSky>();
-        sky.sun = world.Sun;
-        sky.view = c;
-        sky.Apply();
-        cam.AddComponent<AudioListener>();
+        TestGround.DrivingCamera(world.Sun);
         DashboardScreen.Create();
         HealthDisplay.Create();
         MapPause.Create(ui.GameObject.GetComponent<menupause>()!);
