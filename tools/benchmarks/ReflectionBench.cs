@@ -89,7 +89,7 @@ public static class ReflectionBench
             spawn.numbcar = 1;
             SceneManager.Register(0, "bench", scene =>
             {
-                Gorodok.Content.Town.TownScene.Build(scene);
+                Gorodok.Content.Dev.TownScene.Build(scene);
                 clock = new GameObject("clock").AddComponent<FrameClock>();
                 clock.view = view;
                 clock.mirrors = mirrors;

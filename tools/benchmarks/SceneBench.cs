@@ -80,7 +80,7 @@ public static class SceneBench
                 int scene = SceneManager.ActiveScene.BuildIndex;
                 bool car = control.currentCarNumber >= 0;
                 // A frame after the car appeared: that frame has been drawn.
-                if (scene == GameScenes.Garage && car && garageMs < 0)
+                if (scene == GameScenes.Garage.Index && car && garageMs < 0)
                 {
                     garageMs = (DateTime.UtcNow - processStart).TotalMilliseconds;
                     pressed = Stopwatch.GetTimestamp();
@@ -91,13 +91,13 @@ public static class SceneBench
                     }
                     else EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == "ToTheCityButton").Press();
                 }
-                else if (scene == GameScenes.Map && car && mapMs < 0 && pressed != 0)
+                else if (scene == GameScenes.Map.Index && car && mapMs < 0 && pressed != 0)
                 {
                     mapMs = Stopwatch.GetElapsedTime(pressed).TotalMilliseconds;
                     Application.Quit();
                 }
             };
-            SceneManager.LoadScene(GameScenes.Boot);
+            SceneManager.LoadScene(GameScenes.Boot.Index);
         });
         try { Directory.Delete(data, true); } catch (IOException) { }
         Console.WriteLine(FormattableString.Invariant($"scenes {garageMs:0.0} {mapMs:0.0}"));

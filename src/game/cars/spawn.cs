@@ -1,3 +1,4 @@
+using Gorodok.Content;
 using Gorodok.Menus;
 using Gorodok.Mods;
 using Gorodok.Vehicle;
@@ -13,9 +14,6 @@ namespace Gorodok.Cars;
 /// </summary>
 public sealed class spawn : Behaviour
 {
-    /// <summary>The garage's scene index; every other scene with a spawner is a driving scene.</summary>
-    public const int GarageSceneIndex = 1;
-
     /// <summary>The chosen car id; survives scene changes.</summary>
     public static int numbcar = 2;
 
@@ -34,7 +32,8 @@ public sealed class spawn : Behaviour
     /// <summary>The car shown in the garage, destroyed when the choice changes.</summary>
     public GameObject? lastcar;
 
-    private static bool InGarage => SceneManager.ActiveScene.BuildIndex == GarageSceneIndex;
+    // Every scene but the garage that has a spawner is a driving scene.
+    private static bool InGarage => SceneManager.ActiveScene.BuildIndex == GameScenes.Garage.Index;
 
     protected override void Start()
     {

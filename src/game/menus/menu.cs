@@ -1,4 +1,5 @@
 using Gorodok.Ads;
+using Gorodok.Content;
 using Gorodok.Mods;
 
 namespace Gorodok.Menus;
@@ -10,8 +11,6 @@ namespace Gorodok.Menus;
 /// </summary>
 public sealed class menu : Behaviour
 {
-    public const int MapScene = 2;
-
     public bool load;
     public float time = 3f;
     public int nextload;
@@ -36,9 +35,9 @@ public sealed class menu : Behaviour
         {
             time = 3f;
             load = true;
-            nextload = MapScene;
+            nextload = GameScenes.Map.Index;
         }
-        else loadskr.level = MapScene;
+        else loadskr.level = GameScenes.Map.Index;
     }
 
     protected override void Update()

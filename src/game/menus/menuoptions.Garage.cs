@@ -1,5 +1,6 @@
 using System.Xml;
 using Gorodok.Ads;
+using Gorodok.Content;
 using Gorodok.Mods;
 
 namespace Gorodok.Menus;
@@ -122,7 +123,7 @@ public sealed partial class menuoptions : IMapModListReceiver
         MapModLoader.currentMapID = i;
         var go = GetComponent<menu>();
         if (go != null) go.GoToMapLevel();
-        else loadskr.level = menu.MapScene;
+        else loadskr.level = GameScenes.Map.Index;
     }
 
     /// <summary>Builds the map mods list: a button per folder with its preview and title, on a grid of <see cref="columnCount"/> columns.</summary>

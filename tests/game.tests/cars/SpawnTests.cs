@@ -1,4 +1,5 @@
 using Gorodok.Cars;
+using Gorodok.Content;
 using Gorodok.Content.Cars;
 using Gorodok.Menus;
 using Gorodok.Mods;
@@ -215,8 +216,8 @@ public sealed class GarageSpawnTests : IDisposable
     {
         BuiltInCars.Forget();
         spawn.numbcar = 1;
-        SceneManager.Register(spawn.GarageSceneIndex, "garage-test", _ => SpawnPoint.Create(Vector3.Zero, Quaternion.Identity));
-        SceneManager.LoadScene(spawn.GarageSceneIndex);
+        SceneManager.Register(GameScenes.Garage.Index, "garage-test", _ => SpawnPoint.Create(Vector3.Zero, Quaternion.Identity));
+        SceneManager.LoadScene(GameScenes.Garage.Index);
     }
 
     public void Dispose()

@@ -18,11 +18,11 @@ public sealed class MapModSceneTests : OptionsFixture
 
     private void DriveOffTo(int mapId)
     {
-        SceneManager.LoadScene(GameScenes.Garage);
+        SceneManager.LoadScene(GameScenes.Garage.Index);
         host.Step(2);
         EngineObject.FindObjectOfType<menuoptions>()!.ButtonChangeMap(mapId);
         host.Step(3);
-        Assert.Equal(GameScenes.Map, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(GameScenes.Map.Index, SceneManager.ActiveScene.BuildIndex);
     }
 
     private static int MapId(string folderName) =>
@@ -66,7 +66,7 @@ public sealed class MapModSceneTests : OptionsFixture
         var bare = Path.Combine(dataDir, "Mods/Maps/Bare").Replace('\\', '/');
         Directory.CreateDirectory(bare);
         File.WriteAllText(Path.Combine(bare, "parameters.xml"), "<map><title>Bare</title></map>");
-        SceneManager.LoadScene(GameScenes.Garage);
+        SceneManager.LoadScene(GameScenes.Garage.Index);
         host.Step(2);
         menuoptions.ind = menuoptions.MapModsPage;
         host.Step(2);
@@ -112,7 +112,7 @@ public sealed class MapModSceneTests : OptionsFixture
         host.Step();
         EngineObject.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Name == "GarageButton").Press();
         host.Step(2);
-        Assert.Equal(GameScenes.Garage, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(GameScenes.Garage.Index, SceneManager.ActiveScene.BuildIndex);
         EngineObject.FindObjectOfType<menuoptions>()!.ButtonChangeMap(MapId("MapModExample"));
         host.Step(3);
         Assert.NotNull(GameObject.Find("SpawnPoint"));

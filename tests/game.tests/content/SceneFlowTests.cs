@@ -20,9 +20,9 @@ public sealed class SceneFlowTests : OptionsFixture
     public void BootOpensTheGarageWhoseCityButtonDrivesToTheMapThroughTheLoadingScreen()
     {
         GameScenes.RegisterAll();
-        SceneManager.LoadScene(GameScenes.Boot);
+        SceneManager.LoadScene(GameScenes.Boot.Index);
         host.Step(3);
-        Assert.Equal(GameScenes.Garage, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(GameScenes.Garage.Index, SceneManager.ActiveScene.BuildIndex);
         Assert.False(loadskr.loading);
         Assert.False(LoadingScreenObject().ActiveSelf);
 
@@ -42,7 +42,7 @@ public sealed class SceneFlowTests : OptionsFixture
         host.Step();
         // The frame that asked for the map showed the loading screen and loaded it.
         Assert.True(loadskr.loading);
-        Assert.Equal(GameScenes.Map, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(GameScenes.Map.Index, SceneManager.ActiveScene.BuildIndex);
         host.Step(2);
         Assert.False(loadskr.loading);
         Assert.Equal(0, control.currentCarNumber);
@@ -55,7 +55,7 @@ public sealed class SceneFlowTests : OptionsFixture
         Assert.Equal(0f, Time.TimeScale);
         ButtonNamed("GarageButton").Press();
         host.Step(2);
-        Assert.Equal(GameScenes.Garage, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(GameScenes.Garage.Index, SceneManager.ActiveScene.BuildIndex);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, menuoptions.ind);
     }
@@ -73,7 +73,7 @@ public sealed class SceneFlowTests : OptionsFixture
     public void InTheGarageEscapeIsTheBackKeyAndALanguageSwitchRewritesEveryScreenAtOnce()
     {
         GameScenes.RegisterAll();
-        SceneManager.LoadScene(GameScenes.Garage);
+        SceneManager.LoadScene(GameScenes.Garage.Index);
         host.Step(2);
         Assert.Equal(("To the city", "Continue", "Privacy policy"), (LabelOf("ToTheCityButton"), LabelOf("ContinueButton"), LabelOf("PrivacyPolicyButton")));
 
@@ -137,7 +137,7 @@ public sealed class SceneFlowTests : OptionsFixture
     public void EveryGarageLabelFitsInBothLanguages(int language)
     {
         GameScenes.RegisterAll();
-        SceneManager.LoadScene(GameScenes.Garage);
+        SceneManager.LoadScene(GameScenes.Garage.Index);
         languages.lang = language;
         host.Step(2);
         var overflow = new List<string>();

@@ -53,9 +53,9 @@ public class UiDemoTests
     public void TheDemoAddsColouredLinesAndScrollsToTheEnd()
     {
         using var host = new HeadlessHost();
-        Gorodok.Content.UiDemo.Build();
+        Gorodok.Content.Dev.UiDemo.Build();
         host.Step(2);
-        var screen = GameObject.Find("UiDemoCanvas")!.GetComponent<Gorodok.Content.UiDemoScreen>()!;
+        var screen = GameObject.Find("UiDemoCanvas")!.GetComponent<Gorodok.Content.Dev.UiDemoScreen>()!;
         int lines = screen.log!.Content.Split('\n').Length;
         var add = screen.addRussian!.RectTransform.ScreenRect.Center;
         for (int i = 0; i < 12; i++)

@@ -1,5 +1,6 @@
 using Gorodok.Content;
 using Gorodok.Content.Cars;
+using Gorodok.Content.Dev;
 using Gorodok.Damage;
 using Gorodok.Vehicle;
 

@@ -9,7 +9,7 @@ public sealed class SettingsSceneTests : OptionsFixture
     private menuoptions LoadSettingsScene()
     {
         GameScenes.RegisterAll();
-        SceneManager.LoadScene(GameScenes.Settings);
+        SceneManager.LoadScene(GameScenes.Settings.Index);
         host.Step();
         return EngineObject.FindObjectOfType<menuoptions>()!;
     }
@@ -111,7 +111,7 @@ public sealed class SettingsSceneTests : OptionsFixture
         host.Step();
         ButtonNamed("GoButton").Press();
         host.Step();
-        Assert.Equal(GameScenes.TestGroundIndex, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(GameScenes.TestGround.Index, SceneManager.ActiveScene.BuildIndex);
         Assert.False(ButtonNamed("MenuButton").GameObject.ActiveInHierarchy);
 
         Input.Scripted.Tap(KeyCode.Escape);
@@ -121,7 +121,7 @@ public sealed class SettingsSceneTests : OptionsFixture
 
         ButtonNamed("MenuButton").Press();
         host.Step();
-        Assert.Equal(GameScenes.FirstMenu, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(GameScenes.FirstMenu.Index, SceneManager.ActiveScene.BuildIndex);
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(ButtonNamed("ExitButton").GameObject.ActiveInHierarchy);
     }

@@ -1,4 +1,5 @@
 using System.Xml;
+using Gorodok.Content.Dev;
 using Gorodok.Mods;
 
 namespace Gorodok.Tests.Mods;

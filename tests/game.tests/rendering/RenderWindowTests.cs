@@ -1,4 +1,5 @@
 using Gorodok.Content;
+using Gorodok.Content.Dev;
 using StbImageSharp;
 
 namespace Gorodok.Tests.Rendering;
@@ -36,7 +37,7 @@ public class RenderWindowTests
     public void QuadsMasksBigMeshesBlendingLightingAndShadowsReadBack()
     {
         WindowSmokeTests.SkipWithoutDisplay();
-        var img = Shot(RenderDemoChecks.BasicName);
+        var img = Shot(GameScenes.RenderCheck.Name);
         Near(Cell(img, 0, 0), (255, 0, 0), 2, "red unlit quad ahead of the camera");
         Near(Cell(img, 1, 0), (255, 0, 0), 2, "a quad on a layer outside the culling mask is not drawn");
         Near(Cell(img, 2, 0), (0, 255, 0), 2, "a mesh past 65,535 vertices draws");
@@ -67,7 +68,7 @@ public class RenderWindowTests
     public void AllSixCubemapFacesAreWrittenAndSampledInTheirDirections()
     {
         WindowSmokeTests.SkipWithoutDisplay();
-        var img = Shot(RenderDemoChecks.CubeName);
+        var img = Shot(GameScenes.RenderCheckCube.Name);
         for (int f = 0; f < 6; f++)
         {
             var c = RenderDemoChecks.FaceColors[f];

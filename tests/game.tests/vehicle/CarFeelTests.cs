@@ -1,6 +1,7 @@
 using Gorodok.Cars;
 using Gorodok.Content;
 using Gorodok.Content.Cars;
+using Gorodok.Content.Dev;
 using Gorodok.Menus;
 using Gorodok.Vehicle;
 
@@ -18,8 +19,8 @@ public sealed class CarFeelTests : IDisposable
         menuoptions.rulen = 0;
         menuoptions.gear = 0;
         spawn.numbcar = 0;
-        SceneManager.Register(GameScenes.TestGroundIndex, TestGround.SceneName, TestGround.Build);
-        SceneManager.LoadScene(GameScenes.TestGroundIndex);
+        SceneManager.Register(GameScenes.TestGround.Index, GameScenes.TestGround.Name, TestGround.Build);
+        SceneManager.LoadScene(GameScenes.TestGround.Index);
         host.Step(2);
     }
 

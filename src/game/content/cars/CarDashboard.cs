@@ -1,3 +1,4 @@
+using Gorodok.Content.Driving;
 using Gorodok.Vehicle;
 
 namespace Gorodok.Content.Cars;

@@ -14,7 +14,6 @@ namespace Gorodok.Content.Garage;
 /// </summary>
 public static class GarageScene
 {
-    public const string SceneName = "garage";
 
     /// <summary>The point the camera circles: the middle of the car on show.</summary>
     public static readonly Vector3 Focus = new(0f, 0.8f, 0f);

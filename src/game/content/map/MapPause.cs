@@ -11,8 +11,6 @@ namespace Gorodok.Content.Map;
 /// </summary>
 public sealed class MapPause : Behaviour
 {
-    public const int GarageScene = 1;
-
     public GameObject? panel;
     public menupause? pause;
 
@@ -46,7 +44,7 @@ public sealed class MapPause : Behaviour
         pause?.ClosePause();
         CamCar.zadcam = 0;
         menuoptions.ind = 0;
-        loadskr.level = GarageScene;
+        loadskr.level = GameScenes.Garage.Index;
     }
 
     protected override void Update()

@@ -1,5 +1,6 @@
 using Gorodok.Cameras;
 using Gorodok.Cars;
+using Gorodok.Content.Driving;
 using Gorodok.Content.Menus;
 using Gorodok.Menus;
 using Gorodok.Mods;
@@ -14,7 +15,6 @@ namespace Gorodok.Content.Map;
 /// </summary>
 public static class MapScene
 {
-    public const string SceneName = "map";
 
     public static void Build(Scene scene)
     {
@@ -36,8 +36,8 @@ public static class MapScene
         loader.mapModLoader = mapMod;
         mods.SetActive(true);
 
-        var ui = TestGroundTouchButtons.Build();
-        TestGround.DrivingCamera(world.Sun);
+        var ui = TouchButtons.Build();
+        DrivingCamera.Build(world.Sun);
         DashboardScreen.Create();
         HealthDisplay.Create();
         MapPause.Create(ui.GameObject.GetComponent<menupause>()!);

@@ -52,9 +52,9 @@ public static class SettingsScreen
         // mods entry shows the mods as the model reader builds them.
         var entries = new (string Name, int Text, Action Click, Color? Colour)[]
         {
-            ("GoButton", 33, () => SceneManager.LoadScene(GameScenes.TestGroundIndex), AccentColor),
+            ("GoButton", 33, () => SceneManager.LoadScene(GameScenes.TestGround.Index), AccentColor),
             ("SettingsButton", 4, options.ClickButtonSettings, null),
-            ("CarModsButton", 70, () => SceneManager.LoadScene(GameScenes.ModViewerIndex), null),
+            ("CarModsButton", 70, () => SceneManager.LoadScene(GameScenes.ModViewer.Index), null),
             ("ExitButton", 5, Application.Quit, null),
         };
         float top = 190f;

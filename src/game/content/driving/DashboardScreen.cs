@@ -2,7 +2,7 @@ using System.Globalization;
 using Gorodok.Content.Cars;
 using Gorodok.Vehicle;
 
-namespace Gorodok.Content;
+namespace Gorodok.Content.Driving;
 
 /// <summary>
 /// Builds the on-screen dashboard of the driving scenes: on a dark backing panel at the bottom

@@ -1,14 +1,15 @@
 using Gorodok.Cameras;
 using Gorodok.Cars;
+using Gorodok.Content.Driving;
+using Gorodok.Content.Town;
 using Gorodok.Navigation;
 using Gorodok.Vehicle;
 
-namespace Gorodok.Content.Town;
+namespace Gorodok.Content.Dev;
 
 /// <summary>The town with a car to drive, the chase view and the drive figures: the built-in map as a scene of its own.</summary>
 public static class TownScene
 {
-    public const string SceneName = "town";
 
     public static TownMap Build(Scene scene)
     {
@@ -17,11 +18,11 @@ public static class TownScene
         menupause.onoff = 0;
         Time.TimeScale = 1f;
 
-        var town = Town.Build();
+        var town = Content.Town.Town.Build();
 
         // The spawner puts the chosen car on the spawn point on the first frame.
         var spawner = SpawnPoint.Create(town.SpawnPoint.Position, town.SpawnPoint.Rotation);
-        var ui = TestGroundTouchButtons.Build();
+        var ui = TouchButtons.Build();
         ui.GameObject.AddComponent<TestGroundDriver>().spawner = spawner;
 
         var cam = new GameObject("MainCamera") { Tag = "MainCamera" };
@@ -29,7 +30,7 @@ public static class TownScene
         c.FieldOfView = 60f;
         c.FarClipPlane = 900f;
         c.ClearFlags = CameraClearFlags.SolidColor;
-        c.BackgroundColor = Town.SkyColor;
+        c.BackgroundColor = Content.Town.Town.SkyColor;
         cam.AddComponent<CamCar>();
         cam.AddComponent<AudioListener>();
         Attach(cam, town);

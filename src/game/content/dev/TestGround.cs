@@ -1,9 +1,9 @@
-using Gorodok.Cameras;
 using Gorodok.Cars;
 using Gorodok.Content.Cars;
+using Gorodok.Content.Driving;
 using Gorodok.Vehicle;
 
-namespace Gorodok.Content;
+namespace Gorodok.Content.Dev;
 
 /// <summary>
 /// A flat driving ground for trying the cars: four lanes, one per road surface, ramps, a slope,
@@ -11,7 +11,6 @@ namespace Gorodok.Content;
 /// </summary>
 public static class TestGround
 {
-    public const string SceneName = "test-ground";
 
     /// <summary>Lane centres across the ground, by surface; the car starts on the asphalt.</summary>
     public const float GrassX = -30f, AsphaltX = 0f, DirtX = 30f, SandX = 60f;
@@ -27,7 +26,6 @@ public static class TestGround
     public static readonly Vector3 SlopeFoot = new(GrassX - 35f, 0f, -100f);
     public const float SlopeLength = 60f, SlopeAngle = 14f, SlopeWidth = 30f;
 
-    public const string DuskSceneName = "test-ground-dusk";
 
     public static void Build(Scene scene) => Build(scene, dusk: false);
 
@@ -52,10 +50,10 @@ public static class TestGround
 
         // The spawner puts the chosen car on the start on the first frame.
         var spawner = SpawnPoint.Create(StartPosition, Quaternion.Identity);
-        var ui = TestGroundTouchButtons.Build();
+        var ui = TouchButtons.Build();
         ui.GameObject.AddComponent<TestGroundDriver>().spawner = spawner;
 
-        DrivingCamera(sun, dusk);
+        DrivingCamera.Build(sun, dusk);
         TestGroundHud.Create();
         DashboardScreen.Create();
         HealthDisplay.Create();
@@ -157,22 +155,5 @@ public static class TestGround
         var col = go.AddComponent<MeshCollider>();
         col.Convex = true;
         col.SharedMesh = mesh;
-    }
-
-    /// <summary>The driving view: the car camera with the sky, fog and sun of day or dusk, and the listener.</summary>
-    internal static void DrivingCamera(Light sun, bool dusk = false)
-    {
-        var cam = new GameObject("MainCamera") { Tag = "MainCamera" };
-        var c = cam.AddComponent<Camera>();
-        c.FieldOfView = 60f;
-        c.FarClipPlane = 1500f;
-        c.ClearFlags = CameraClearFlags.SolidColor;
-        cam.AddComponent<CamCar>();
-        var sky = cam.AddComponent<TestGroundSky>();
-        sky.sun = sun;
-        sky.view = c;
-        sky.dusk = dusk;
-        sky.Apply();
-        cam.AddComponent<AudioListener>();
     }
 }

@@ -1,7 +1,7 @@
 using Gorodok.Menus;
 using Gorodok.Vehicle;
 
-namespace Gorodok.Content;
+namespace Gorodok.Content.Dev;
 
 /// <summary>
 /// The test ground's help line in the top left corner: the keys, and the gearbox, steering mode

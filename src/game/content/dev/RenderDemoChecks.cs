@@ -1,4 +1,4 @@
-namespace Gorodok.Content;
+namespace Gorodok.Content.Dev;
 
 /// <summary>
 /// Scenes the window tests photograph: each puts a known picture in a known part of the
@@ -6,8 +6,6 @@ namespace Gorodok.Content;
 /// </summary>
 public static class RenderDemoChecks
 {
-    public const string BasicName = "render-check";
-    public const string CubeName = "render-check-cube";
 
     /// <summary>
     /// Views in a 4 × 3 grid (column c, row r from the bottom), each far from the others:

@@ -2,7 +2,7 @@ using Gorodok.Cars;
 using Gorodok.Menus;
 using Gorodok.Vehicle;
 
-namespace Gorodok.Content;
+namespace Gorodok.Content.Dev;
 
 /// <summary>
 /// The test ground's own keys, all through its spawner: 1, 2, 3 put the hatchback, the sedan or

@@ -1,10 +1,10 @@
-namespace Gorodok.Content;
+namespace Gorodok.Content.Driving;
 
 /// <summary>
-/// Day or dusk on the test ground: the sun, ambient light, fog and sky colour. N switches
+/// Day or dusk under the driving camera: the sun, ambient light, fog and sky colour. N switches
 /// between them, so the headlights can be tried on the road ahead.
 /// </summary>
-public sealed class TestGroundSky : Behaviour
+public sealed class DrivingSky : Behaviour
 {
     public Light? sun;
     public Camera? view;

@@ -1,6 +1,7 @@
+using Gorodok.Mods;
 using static Gorodok.Content.Menus.MenuWidgets;
 
-namespace Gorodok.Mods;
+namespace Gorodok.Content.Dev;
 
 /// <summary>
 /// A developer scene for looking at what the mod readers make: the example map and car as the
@@ -9,7 +10,6 @@ namespace Gorodok.Mods;
 /// </summary>
 public static class ModViewer
 {
-    public const string SceneName = "mod-viewer";
 
     public static void Build(Scene scene)
     {
@@ -117,6 +117,6 @@ public sealed class ModViewerKeys : Behaviour
 {
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) SceneManager.LoadScene(0);
+        if (Input.GetKeyDown(KeyCode.Escape)) SceneManager.LoadScene(GameScenes.Boot.Index);
     }
 }

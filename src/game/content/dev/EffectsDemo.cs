@@ -3,7 +3,7 @@ using Gorodok.Cars;
 using Gorodok.Menus;
 using Gorodok.Vehicle;
 
-namespace Gorodok.Content.Demos;
+namespace Gorodok.Content.Dev;
 
 /// <summary>
 /// Scripted drives on the test ground that show the tyre and body effects without a driver:
@@ -15,20 +15,19 @@ public static class EffectsDemo
 {
     public enum Show { Slide, Sand, Bumps, Mirror, Paint }
 
-    public const int FirstIndex = 120;
-
-    public static void RegisterAll()
+    /// <summary>The scenes of the effects, numbered from <paramref name="firstIndex"/>.</summary>
+    public static IEnumerable<GameScene> Scenes(int firstIndex)
     {
-        int i = FirstIndex;
-        Register(i++, "fx-slide", Show.Slide, 0);
-        Register(i++, "fx-sand", Show.Sand, 2);
-        for (int id = 0; id < 3; id++) Register(i++, "fx-bumps-" + id, Show.Bumps, id);
-        Register(i++, "fx-mirror", Show.Mirror, 1);
-        Register(i++, "fx-paint", Show.Paint, 1);
+        int i = firstIndex;
+        yield return Scene(i++, "fx-slide", Show.Slide, 0);
+        yield return Scene(i++, "fx-sand", Show.Sand, 2);
+        for (int id = 0; id < 3; id++) yield return Scene(i++, "fx-bumps-" + id, Show.Bumps, id);
+        yield return Scene(i++, "fx-mirror", Show.Mirror, 1);
+        yield return Scene(i, "fx-paint", Show.Paint, 1);
     }
 
-    private static void Register(int index, string name, Show show, int car) =>
-        SceneManager.Register(index, name, scene => Build(scene, show, car));
+    private static GameScene Scene(int index, string name, Show show, int car) =>
+        new(index, name, scene => Build(scene, show, car));
 
     private static readonly Vector3 SandStart = new(TestGround.SandX, 0.05f, -250f);
 

@@ -1,4 +1,4 @@
-namespace Gorodok.Content;
+namespace Gorodok.Content.Dev;
 
 /// <summary>
 /// A screen that shows the UI pieces working together: buttons, a volume slider, a scrolling

@@ -1,4 +1,4 @@
-namespace Gorodok.Content;
+namespace Gorodok.Content.Dev;
 
 /// <summary>
 /// A small scene that shows what the renderer does until the town exists: textured and lit
@@ -7,7 +7,6 @@ namespace Gorodok.Content;
 /// </summary>
 public static class RenderDemo
 {
-    public const string SceneName = "render-demo";
 
     public static void Build(Scene scene)
     {

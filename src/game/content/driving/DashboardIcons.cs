@@ -1,4 +1,4 @@
-namespace Gorodok.Content;
+namespace Gorodok.Content.Driving;
 
 /// <summary>
 /// White-on-clear pictures for the on-screen dashboard, painted in code: the dial faces and the

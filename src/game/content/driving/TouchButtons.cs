@@ -1,14 +1,14 @@
 using Gorodok.Cars;
 using Gorodok.Vehicle;
 
-namespace Gorodok.Content;
+namespace Gorodok.Content.Driving;
 
 /// <summary>
-/// The driving UI's touch buttons for the test ground: eighteen images bound to the press and
+/// The driving screen's touch buttons, in the map scene, the town and the test ground: eighteen images bound to the press and
 /// release handlers of <see cref="control"/>, laid out for a phone held sideways. The mouse
 /// presses them as a finger would.
 /// </summary>
-public static class TestGroundTouchButtons
+public static class TouchButtons
 {
     private const float Big = 170f, Small = 110f, Margin = 40f;
 

@@ -1,7 +1,7 @@
 using Gorodok.Content.Cars;
 using Gorodok.Vehicle;
 
-namespace Gorodok.Content;
+namespace Gorodok.Content.Dev;
 
 /// <summary>
 /// The test ground with a concrete wall and a post near the start, for crashing the cars: K
@@ -10,7 +10,6 @@ namespace Gorodok.Content;
 /// </summary>
 public static class CrashTest
 {
-    public const string SceneName = "crash-test";
 
     /// <summary>Speed of a launch (m/s): 50 km/h.</summary>
     public const float LaunchSpeed = 50f / 3.6f;

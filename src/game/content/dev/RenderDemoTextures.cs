@@ -1,4 +1,4 @@
-namespace Gorodok.Content;
+namespace Gorodok.Content.Dev;
 
 /// <summary>Textures for the render demo, painted in code.</summary>
 public static class Textures

@@ -2,7 +2,7 @@ using Gorodok.Cars;
 using Gorodok.Menus;
 using static Gorodok.Content.Menus.MenuWidgets;
 
-namespace Gorodok.Content;
+namespace Gorodok.Content.Dev;
 
 /// <summary>
 /// The test ground's pause panel: shown while the game is paused, with Continue and a way back
@@ -41,7 +41,7 @@ public sealed class TestGroundPause : Behaviour
     public void ToMenu()
     {
         pause?.ClosePause();
-        SceneManager.LoadScene(GameScenes.FirstMenu);
+        SceneManager.LoadScene(GameScenes.FirstMenu.Index);
     }
 
     protected override void Update()

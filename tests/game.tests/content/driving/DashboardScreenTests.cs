@@ -1,9 +1,10 @@
 using Gorodok.Content;
 using Gorodok.Content.Cars;
+using Gorodok.Content.Dev;
 using Gorodok.Menus;
 using Gorodok.Vehicle;
 
-namespace Gorodok.Tests.Content;
+namespace Gorodok.Tests.Content.Driving;
 
 /// <summary>The test ground's on-screen dashboard follows the car under control.</summary>
 public sealed class DashboardScreenTests : IDisposable
@@ -14,7 +15,7 @@ public sealed class DashboardScreenTests : IDisposable
     {
         BuiltInCars.Forget();
         menuoptions.gear = 0;
-        SceneManager.Register(1, TestGround.SceneName, TestGround.Build);
+        SceneManager.Register(1, GameScenes.TestGround.Name, TestGround.Build);
         SceneManager.LoadScene(1);
         host.Step();
     }

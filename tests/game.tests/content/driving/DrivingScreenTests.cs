@@ -1,9 +1,10 @@
 using Gorodok.Cars;
 using Gorodok.Content;
+using Gorodok.Content.Driving;
 using Gorodok.Menus;
 using Gorodok.Vehicle;
 
-namespace Gorodok.Tests.Content;
+namespace Gorodok.Tests.Content.Driving;
 
 /// <summary>The driving screen's buttons and health label as a Russian-speaking player and a paused one see them.</summary>
 public sealed class DrivingScreenTests : IDisposable
@@ -24,7 +25,7 @@ public sealed class DrivingScreenTests : IDisposable
     public void TheButtonsSpeakTheLanguageInUse()
     {
         languages.lang = 1;
-        TestGroundTouchButtons.Build();
+        TouchButtons.Build();
         var words = Words();
         Assert.Contains("газ", words);
         Assert.Contains("фары", words);

@@ -2,10 +2,11 @@ using Gorodok.Cameras;
 using Gorodok.Cars;
 using Gorodok.Content;
 using Gorodok.Content.Cars;
+using Gorodok.Content.Dev;
 using Gorodok.Menus;
 using Gorodok.Vehicle;
 
-namespace Gorodok.Tests.Content;
+namespace Gorodok.Tests.Content.Dev;
 
 /// <summary>The test ground's touch buttons drive the car through the driver input, as fingers would.</summary>
 public sealed class TestGroundTests : IDisposable
@@ -19,8 +20,8 @@ public sealed class TestGroundTests : IDisposable
         spawn.numbcar = 0;
         menuoptions.rulen = 0;
         menuoptions.gear = 0;
-        SceneManager.Register(GameScenes.TestGroundIndex, TestGround.SceneName, TestGround.Build);
-        SceneManager.LoadScene(GameScenes.TestGroundIndex);
+        SceneManager.Register(GameScenes.TestGround.Index, GameScenes.TestGround.Name, TestGround.Build);
+        SceneManager.LoadScene(GameScenes.TestGround.Index);
         // The spawner makes the car on the first frame; its behaviours start on the next.
         host.Step(2);
     }
