@@ -31,31 +31,18 @@ public sealed partial class ModeCarLoader
     {
         var section = Section(xRoot, "colliders");
         if (section is null) return;
-        var walk = Walk(model);
-        foreach (var item in Items(section, "collider"))
+        foreach (var it in Objects(section, "collider", model))
         {
-            var name = Attribute(item, "name");
-            if (name is null)
-            {
-                Error("Not found or error in 'name' in <collider> in <colliders> in parameters.xml");
-                continue;
-            }
-            var target = FindIn(walk, name);
-            if (target is null)
-            {
-                Error(NotInModel("colliders", name));
-                continue;
-            }
-            var visibleText = Attribute(item, "visible");
+            var visibleText = Attribute(it.Node, "visible");
             if (visibleText is null) Error("Not found or error in 'visible' in <collider> in <colliders> in parameters.xml");
             else if (visibleText is not ("true" or "false"))
-                Error("Wrong parameter 'visible' with value '" + visibleText + "' in <collider> with name '" + name + "' in <colliders> in parameters.xml");
+                Error("Wrong parameter 'visible' with value '" + visibleText + "' in <collider> with name '" + it.Name + "' in <colliders> in parameters.xml");
             bool visible = visibleText != "false";
-            var collider = target.GameObject.AddComponent<MeshCollider>();
+            var collider = it.Target.GameObject.AddComponent<MeshCollider>();
             collider.Convex = true;
-            var renderer = target.GameObject.GetComponent<MeshRenderer>();
+            var renderer = it.Target.GameObject.GetComponent<MeshRenderer>();
             if (renderer is not null) renderer.Enabled = visible;
-            else Error("<colliders> - object with name '" + name + "' in 3D model not have mesh");
+            else Error("<colliders> - object with name '" + it.Name + "' in 3D model not have mesh");
         }
     }
 
@@ -64,63 +51,37 @@ public sealed partial class ModeCarLoader
         var section = Section(xRoot, "glass_objects");
         if (section is null) return;
         var walk = Walk(model);
-        foreach (var item in Items(section, "glass_object"))
+        foreach (var it in Objects(section, "glass_object", model))
         {
-            var name = Attribute(item, "name");
-            if (name is null)
-            {
-                Error("Not found or error in 'name' in <glass_object> in <glass_objects> in parameters.xml");
-                continue;
-            }
-            var pane = FindIn(walk, name);
-            if (pane is null)
-            {
-                Error(NotInModel("glass_objects", name));
-                continue;
-            }
-            var color = ReadColor(item, a => Bad(a, "glass_object", name, "glass_objects"));
+            var color = it.Color();
             var lightsOut = new List<GameObject?>();
-            foreach (var point in Items(item, "destroy_light_point"))
+            foreach (var point in Items(it.Node, "destroy_light_point", MaxLights))
             {
                 var lightName = Attribute(point, "name");
-                if (lightName is null)
-                {
-                    Error("Not found or error in 'name' in <destroy_light_point> in <glass_object> in <glass_objects> in parameters.xml");
-                    lightsOut.Add(null);
-                    continue;
-                }
-                GameObject? light = null;
-                foreach (var t in walk)
-                    if (t.GameObject.Name == lightName && t.GameObject.GetComponent<LensFlare>() is not null) { light = t.GameObject; break; }
-                if (light is null) Error("<destroy_light_point> - Not found object with name '" + lightName + "' in 3D model");
+                // A slot stays for every point, found or not.
+                if (lightName is null) Error(Bad("name", Within(point)));
+                var light = lightName is null ? null : FindLight(walk, lightName);
+                if (lightName is not null && light is null) Error(NotInModel("destroy_light_point", lightName));
                 lightsOut.Add(light);
             }
-            Lines.Reading = item;
-            AddGlass(pane.GameObject, color, lightsOut.ToArray());
+            Lines.Reading = it.Node;
+            AddGlass(it.Target.GameObject, color, lightsOut.ToArray());
         }
+    }
+
+    /// <summary>The first light of the model with this name (a light point already made).</summary>
+    private static GameObject? FindLight(List<Transform> walk, string name)
+    {
+        foreach (var t in walk)
+            if (t.GameObject.Name == name && t.GameObject.GetComponent<LensFlare>() is not null) return t.GameObject;
+        return null;
     }
 
     private void SetDeformableObjects(XmlNode xRoot, Transform model)
     {
         var section = Section(xRoot, "deformable_objects");
         if (section is null) return;
-        var walk = Walk(model);
-        foreach (var item in Items(section, "deformable_object"))
-        {
-            var name = Attribute(item, "name");
-            if (name is null)
-            {
-                Error("Not found or error in 'name' in <deformable_object> in <deformable_objects> in parameters.xml");
-                continue;
-            }
-            var target = FindIn(walk, name);
-            if (target is null)
-            {
-                Error(NotInModel("deformable_objects", name));
-                continue;
-            }
-            MarkDeformable(target.GameObject);
-        }
+        foreach (var it in Objects(section, "deformable_object", model)) MarkDeformable(it.Target.GameObject);
     }
 
     private void SetBodyParts(XmlNode xRoot, Transform model)
@@ -131,60 +92,41 @@ public sealed partial class ModeCarLoader
         var defaults = new List<PartDefault>();
         var hinged = new List<PartWithHingeJoint>();
         var fixedParts = new List<PartWithFixedJoint>();
-        foreach (var item in Items(section, "body_part"))
+        foreach (var it in Objects(section, "body_part", model))
         {
-            var name = Attribute(item, "name");
-            if (name is null)
+            var part = it.Target;
+            switch (it.Type())
             {
-                Error("Not found or error in 'name' in <body_part> in <body_parts> in parameters.xml");
-                continue;
-            }
-            var part = FindIn(walk, name);
-            if (part is null)
-            {
-                Error(NotInModel("body_parts", name));
-                continue;
-            }
-            var type = Attribute(item, "type");
-            if (type is null)
-            {
-                Error(Bad("type", "body_part", name, "body_parts"));
-                continue;
-            }
-            switch (type)
-            {
+                case null:
+                    break;
                 case "default":
                     defaults.Add(new PartDefault { thisPart = part.GameObject });
                     break;
                 case "withHingeJoint":
                 {
-                    var hingeName = Attribute(item, "hinge_point");
-                    if (hingeName is null)
-                    {
-                        Error(Bad("hinge_point", "body_part", name, "body_parts"));
-                        break;
-                    }
+                    var hingeName = it.Text("hinge_point", null);
+                    if (hingeName is null) break;
                     var hinge = part.GameObject.Name == hingeName ? part : part.FindDeep(hingeName);
                     if (hinge is null)
                     {
                         Error(NotInModel("body_parts", hingeName));
                         break;
                     }
-                    float min = ReadFloat(item, "limit_angle_min", -180f, Bad("limit_angle_min", "body_part", name, "body_parts"));
-                    float max = ReadFloat(item, "limit_angle_max", 180f, Bad("limit_angle_max", "body_part", name, "body_parts"));
+                    float min = it.Float("limit_angle_min", Limits.HingeMin);
+                    float max = it.Float("limit_angle_max", Limits.HingeMax);
                     hinged.Add(new PartWithHingeJoint { thisPart = part.GameObject, hingePoint = hinge.GameObject, limitAngleMin = min, limitAngleMax = max });
                     break;
                 }
                 case "withFixedJoint":
                 {
-                    var connectedName = ReadString(item, "connected_body", "body", Bad("connected_body", "body_part", name, "body_parts"))!;
+                    var connectedName = it.Text("connected_body", "body")!;
                     var connected = FindIn(walk, connectedName);
                     if (connected is null && connectedName != "body") Error(NotInModel("body_parts", connectedName));
                     fixedParts.Add(new PartWithFixedJoint { thisPart = part.GameObject, connectedBody = connected?.GameObject ?? body });
                     break;
                 }
-                default:
-                    Error("Wrong type '" + type + "' in <body_part> with name '" + name + "' in <body_parts> in parameters.xml");
+                case var type:
+                    it.WrongType(type);
                     break;
             }
         }
@@ -196,27 +138,10 @@ public sealed partial class ModeCarLoader
     {
         var section = Section(xRoot, "system_points");
         if (section is null) return;
-        var walk = Walk(model);
-        foreach (var item in Items(section, "system_point"))
+        foreach (var it in Objects(section, "system_point", model))
         {
-            var name = Attribute(item, "name");
-            if (name is null)
-            {
-                Error("Not found or error in 'name' in <system_point> in <system_points> in parameters.xml");
-                continue;
-            }
-            var marker = FindIn(walk, name);
-            if (marker is null)
-            {
-                Error(NotInModel("system_points", name));
-                continue;
-            }
-            var type = Attribute(item, "type");
-            if (type is null)
-            {
-                Error(Bad("type", "system_point", name, "system_points"));
-                continue;
-            }
+            if (it.Type() is not { } type) continue;
+            var marker = it.Target;
             bool known = false;
             foreach (var entry in systemPoint)
             {
@@ -228,12 +153,12 @@ public sealed partial class ModeCarLoader
             if (type == "exhaust_point")
             {
                 known = true;
-                var exhaust = exhaustPointPrefab is not null ? Instantiate(exhaustPointPrefab) : new GameObject(name);
+                var exhaust = exhaustPointPrefab is not null ? Instantiate(exhaustPointPrefab) : new GameObject(it.Name);
                 exhaust.Transform.SetParent(body!.Transform, true);
-                exhaust.Name = name;
+                exhaust.Name = it.Name;
                 exhaust.Transform.SetPositionAndRotation(marker.Position, marker.Rotation);
             }
-            if (!known) Error("Wrong type '" + type + "' in <system_point> with name '" + name + "' in <system_points> in parameters.xml");
+            if (!known) it.WrongType(type);
         }
     }
 
@@ -241,36 +166,18 @@ public sealed partial class ModeCarLoader
     {
         var section = Section(xRoot, "system_objects");
         if (section is null) return;
-        var walk = Walk(model);
-        foreach (var item in Items(section, "system_object"))
+        foreach (var it in Objects(section, "system_object", model))
         {
-            var name = Attribute(item, "name");
-            if (name is null)
-            {
-                Error("Not found or error in 'name' in <system_object> in <system_objects> in parameters.xml");
-                continue;
-            }
-            var target = FindIn(walk, name);
-            if (target is null)
-            {
-                Error(NotInModel("system_objects", name));
-                continue;
-            }
-            var type = Attribute(item, "type");
-            if (type is null)
-            {
-                Error(Bad("type", "system_object", name, "system_objects"));
-                continue;
-            }
+            if (it.Type() is not { } type) continue;
             if (type != "steering_wheel")
             {
-                Error("Wrong type '" + type + "' in <system_object> with name '" + name + "' in <system_objects> in parameters.xml");
+                it.WrongType(type);
                 continue;
             }
             if (SteeringWheelTransform is null) continue;
-            SteeringWheelTransform.SetPositionAndRotation(target.Position, target.Rotation);
+            SteeringWheelTransform.SetPositionAndRotation(it.Target.Position, it.Target.Rotation);
             SteeringWheelTransform.Rotate(90f, 0f, 0f, Space.Self);
-            target.SetParent(SteeringWheelTransform, true);
+            it.Target.SetParent(SteeringWheelTransform, true);
         }
     }
 }

@@ -12,44 +12,27 @@ public sealed partial class ModeCarLoader
 
     private engine? Engine => body?.GetComponent<engine>();
 
-    private static string Bad(string attribute, string section) =>
-        "Not found or error in '" + attribute + "' in <" + section + "> in parameters.xml";
-
     private void SetBody(XmlNode xRoot)
     {
-        var section = Section(xRoot, "body");
-        float mass = section is null ? 1000f : ReadFloat(section, "mass", 1000f, Bad("mass", "body"));
-        var rb = body?.GetComponent<Rigidbody>();
-        if (rb is not null) rb.Mass = mass / 5f;
+        float mass = ReadFloat(Section(xRoot, "body"), "mass", Limits.Mass);
+        if (body?.GetComponent<Rigidbody>() is { } rb) rb.Mass = mass / 5f;
     }
 
     private void SetEngine(XmlNode xRoot)
     {
         var section = Section(xRoot, "engine");
-        float torque = 100f, idling = 1000f;
-        if (section is not null)
-        {
-            torque = ReadFloat(section, "torque", 100f, Bad("torque", "engine"));
-            idling = ReadFloat(section, "idling", 1000f, Bad("idling", "engine"));
-        }
-        if (Engine is not { } e) return;
-        e.mot = torque;
-        e.targetIdleObor = idling;
+        float torque = ReadFloat(section, "torque", Limits.Torque), idling = ReadFloat(section, "idling", Limits.Idling);
+        if (Engine is { } e) (e.mot, e.targetIdleObor) = (torque, idling);
     }
 
     private void SetTransmission(XmlNode xRoot)
     {
         var section = Section(xRoot, "transmission");
-        float reverse = 3f, main = 1f, up = 4000f, down = 2000f;
-        float[] gears = DefaultGears;
-        if (section is not null)
-        {
-            reverse = ReadFloat(section, "gear_reverse", 3f, Bad("gear_reverse", "transmission"));
-            gears = ReadGears(section);
-            main = ReadFloat(section, "gear_main_multiplier", 1f, Bad("gear_main_multiplier", "transmission"));
-            up = ReadFloat(section, "rpm_upshift", 4000f, Bad("rpm_upshift", "transmission"));
-            down = ReadFloat(section, "rpm_downshift", 2000f, Bad("rpm_downshift", "transmission"));
-        }
+        float reverse = ReadFloat(section, "gear_reverse", Limits.GearReverse);
+        float[] gears = section is null ? DefaultGears : ReadGears(section);
+        float main = ReadFloat(section, "gear_main_multiplier", Limits.MainGear);
+        float up = ReadFloat(section, "rpm_upshift", Limits.Upshift);
+        float down = ReadFloat(section, "rpm_downshift", Limits.Downshift);
         if (Engine is not { } e) return;
         var ratios = new float[gears.Length + 2];
         ratios[0] = reverse;
@@ -67,38 +50,43 @@ public sealed partial class ModeCarLoader
         var countText = Attribute(section, "gears_count");
         if (countText is not null && int.TryParse(countText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0)
         {
-            var gears = new List<float>();
-            bool ok = true;
-            // A count far beyond the attributes stops at the first gear that is not there.
-            for (int i = 1; i <= n && ok; i++)
+            if (n > MaxGears)
             {
-                if (TryNumber(Attribute(section, "gear_" + i.ToString(CultureInfo.InvariantCulture)), out var g)) gears.Add(g);
-                else ok = false;
+                Error(OutOfRange(countText, "gears_count", "<transmission>", 0, MaxGears, DefaultGearsText));
+                return (float[])DefaultGears.Clone();
             }
-            if (ok) return gears.ToArray();
+            var gears = new float[n];
+            for (int i = 0; i < n; i++)
+            {
+                var name = "gear_" + (i + 1).ToString(CultureInfo.InvariantCulture);
+                var text = Attribute(section, name);
+                if (!TryNumber(text, out gears[i])) break;
+                if (Limits.Gear.Holds(gears[i]))
+                {
+                    if (i == n - 1) return gears;
+                    continue;
+                }
+                Error(OutOfRange(text!, name, "<transmission>", Limits.Gear.Min, Limits.Gear.Max, DefaultGearsText));
+                return (float[])DefaultGears.Clone();
+            }
+            if (n == 0) return gears;
         }
         Error("Error with gears parameters (gears_count, gear_1, gear_2, etc) in <transmission> in parameters.xml");
         return (float[])DefaultGears.Clone();
     }
 
+    private static readonly string DefaultGearsText = "of five gears " + string.Join(", ", DefaultGears.Select(g => g.ToString(CultureInfo.InvariantCulture)));
+
     private void SetBrakes(XmlNode xRoot)
     {
         var section = Section(xRoot, "brakes");
-        float brake = 500f, handbrake = 1000f;
-        if (section is not null)
-        {
-            brake = ReadFloat(section, "brake_force", 500f, Bad("brake_force", "brakes"));
-            handbrake = ReadFloat(section, "handbrake_force", 1000f, Bad("handbrake_force", "brakes"));
-        }
-        if (Engine is not { } e) return;
-        e.brk = brake;
-        e.spbrk = handbrake;
+        float brake = ReadFloat(section, "brake_force", Limits.Brake), handbrake = ReadFloat(section, "handbrake_force", Limits.Handbrake);
+        if (Engine is { } e) (e.brk, e.spbrk) = (brake, handbrake);
     }
 
     private void SetSteering(XmlNode xRoot)
     {
-        var section = Section(xRoot, "steering");
-        float angle = section is null ? 35f : ReadFloat(section, "steering_angle", 35f, Bad("steering_angle", "steering"));
+        float angle = ReadFloat(Section(xRoot, "steering"), "steering_angle", Limits.SteeringAngle);
         if (Engine is { } e) e.str = angle;
     }
 
@@ -107,26 +95,16 @@ public sealed partial class ModeCarLoader
         var section = Section(xRoot, "suspensions", "Not found <suspension> in parameters.xml");
         if (section is null) return;
         var sources = new List<GameObject>();
-        foreach (var item in Items(section, "suspension"))
+        Transform? TopLevel(string name) => model.Find(name) is { } t && t != model ? t : null;
+        foreach (var it in NamedItems(section, "suspension", TopLevel, n => NotInModel("suspension", n), MaxWheels))
         {
-            var name = Attribute(item, "name");
-            if (name is null)
-            {
-                Error("Not found or error in 'name' in <suspension> in <suspensions> in parameters.xml");
-                continue;
-            }
-            var s = model.Find(name);
-            if (s is null || s == model)
-            {
-                Error("<suspension> - Not found object with name '" + name + "' in 3D model");
-                continue;
-            }
-            string Line(string attribute) =>
-                "Not found or error in '" + attribute + "' in <suspension> with name='" + name + "' in <suspensions> in parameters.xml";
-            var turnName = ReadString(item, "turn_point_name", null, Line("turn_point_name"));
-            var pointName = ReadString(item, "wheel_point_name", null, Line("wheel_point_name"));
-            var modelName = ReadString(item, "wheel_model_name", null, Line("wheel_model_name"));
-            var side = ReadString(item, "side", "left", Line("side"));
+            var name = it.Name;
+            var s = it.Target;
+            void Missing(string part) => Error("<suspension> with name='" + name + "' - Not found object with name '" + part + "' in 3D model");
+            var turnName = it.Text("turn_point_name", null);
+            var pointName = it.Text("wheel_point_name", null);
+            var modelName = it.Text("wheel_model_name", null);
+            var side = it.Text("side", "left");
 
             var w = wheelPrefab is not null ? Instantiate(wheelPrefab, body!.Transform, true) : new GameObject("wheel", body!.Transform);
             w.Name = name;
@@ -145,16 +123,13 @@ public sealed partial class ModeCarLoader
                     hub.Position += d;
                     s.Position -= d;
                 }
-                else Error("<suspension> with name='" + name + "' - Not found object with name '" + turnName + "' in 3D model");
+                else Missing(turnName);
             }
 
             var point = pointName is null ? null : DirectChild(s, pointName);
-            var source = modelName is null ? null : model.Find(modelName);
-            if (source == model) source = null;
-            if (pointName is not null && point is null)
-                Error("<suspension> with name='" + name + "' - Not found object with name '" + pointName + "' in 3D model");
-            if (modelName is not null && source is null)
-                Error("<suspension> with name='" + name + "' - Not found object with name '" + modelName + "' in 3D model");
+            var source = modelName is null ? null : TopLevel(modelName);
+            if (pointName is not null && point is null) Missing(pointName);
+            if (modelName is not null && source is null) Missing(modelName);
 
             var wheel = w.GetComponent<wheels>();
             if (point is not null && source is not null)
@@ -172,15 +147,15 @@ public sealed partial class ModeCarLoader
                 if (wheel is not null) wheel.wheeltrans = copy.Transform;
             }
 
-            float steering = ReadFloat(item, "steering_ratio", 0f, Line("steering_ratio"));
-            float torque = ReadFloat(item, "torque_ratio", 1f, Line("torque_ratio"));
-            float brake = ReadFloat(item, "brake_ratio", 1f, Line("brake_ratio"));
-            float handbrake = ReadFloat(item, "handbrake_ratio", 1f, Line("handbrake_ratio"));
-            float radius = ReadFloat(item, "radius", 0.25f, Line("radius"));
-            float travel = ReadFloat(item, "suspension_distance", 0.1f, Line("suspension_distance"));
-            float spring = ReadFloat(item, "spring", 6000f, Line("spring"));
-            float damper = ReadFloat(item, "damper", 200f, Line("damper"));
-            float friction = ReadFloat(item, "friction_multiplier", 0.8f, Line("friction_multiplier"));
+            float steering = it.Float("steering_ratio", Limits.SteeringRatio);
+            float torque = it.Float("torque_ratio", Limits.TorqueRatio);
+            float brake = it.Float("brake_ratio", Limits.BrakeRatio);
+            float handbrake = it.Float("handbrake_ratio", Limits.HandbrakeRatio);
+            float radius = it.Float("radius", Limits.Radius);
+            float travel = it.Float("suspension_distance", Limits.Travel);
+            float spring = it.Float("spring", Limits.Spring);
+            float damper = it.Float("damper", Limits.Damper);
+            float friction = it.Float("friction_multiplier", Limits.Friction);
 
             if (wheel is not null)
             {

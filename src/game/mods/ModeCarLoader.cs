@@ -164,14 +164,32 @@ public sealed partial class ModeCarLoader : Behaviour
         return section;
     }
 
-    /// <summary>Every item element of a section, each made the element being read as it comes up.</summary>
-    private static IEnumerable<XmlNode> Items(XmlNode section, string name)
+    /// <summary>
+    /// The item elements of a section, each made the element being read as it comes up; past
+    /// <paramref name="max"/> of them one red line, and the rest are not read.
+    /// </summary>
+    private static IEnumerable<XmlNode> Items(XmlNode section, string name, int max = MaxItems)
     {
-        foreach (var item in FileLoader.GetChildsByName(section, name))
+        int count = 0;
+        for (var c = section.FirstChild; c is not null; c = c.NextSibling)
         {
-            Lines.Reading = item;
-            yield return item;
+            if (c.NodeType != XmlNodeType.Element || !string.Equals(c.Name, name, StringComparison.Ordinal)) continue;
+            Lines.Reading = c;
+            if (++count > max)
+            {
+                Error("More than " + max + " <" + name + "> in " + Within(section) + " in parameters.xml: only the first " + max + " are used");
+                yield break;
+            }
+            yield return c;
         }
+    }
+
+    /// <summary>"&lt;section&gt;", or for an element inside an item "&lt;item&gt; in &lt;section&gt;": the element's place below the root.</summary>
+    private static string Within(XmlNode element)
+    {
+        var place = "<" + element.Name + ">";
+        for (var p = element.ParentNode; p is XmlElement e && e.ParentNode is XmlElement; p = p.ParentNode) place += " in <" + e.Name + ">";
+        return place;
     }
 
     private static string? Attribute(XmlNode element, string name) => (element as XmlElement)?.GetAttributeNode(name)?.Value;
@@ -192,6 +210,34 @@ public sealed partial class ModeCarLoader : Behaviour
         Error(line);
         return fallback;
     }
+
+    /// <summary>
+    /// A number of the physics: missing or not a number, its "Not found or error" line; outside
+    /// its range, a line naming the value, the range and the default. Either way the default.
+    /// </summary>
+    private static float ReadFloat(XmlNode element, string attribute, string place, Limit limit)
+    {
+        var text = Attribute(element, attribute);
+        if (!TryNumber(text, out var v))
+        {
+            Error(Bad(attribute, place));
+            return limit.Default;
+        }
+        if (limit.Holds(v)) return v;
+        Error(OutOfRange(text!, attribute, place, limit.Min, limit.Max, limit.Default.ToString(CultureInfo.InvariantCulture)));
+        return limit.Default;
+    }
+
+    /// <summary>A section's number, or its default without a line when the section is missing (that has its own line).</summary>
+    private static float ReadFloat(XmlNode? section, string attribute, Limit limit) =>
+        section is null ? limit.Default : ReadFloat(section, attribute, "<" + section.Name + ">", limit);
+
+    private static string Bad(string attribute, string place) =>
+        "Not found or error in '" + attribute + "' in " + place + " in parameters.xml";
+
+    private static string OutOfRange(string text, string attribute, string place, float min, float max, string fallback) =>
+        "Value '" + Debug.Printable(text.Length > 32 ? text[..32] + "..." : text, false) + "' of '" + attribute + "' in " + place + " in parameters.xml is out of range "
+        + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture) + ": the default " + fallback + " is used";
 
     /// <summary>A text attribute, or the default with its line when it is missing.</summary>
     private static string? ReadString(XmlNode element, string attribute, string? fallback, string line)
