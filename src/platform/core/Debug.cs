@@ -12,7 +12,6 @@ public static class Debug
     private static readonly object gate = new();
     private static StreamWriter? file;
     private static bool fileFailed;
-    private static string? rotatedIn;
 
     public const string FileName = "gorodok.log";
 
@@ -67,33 +66,78 @@ public static class Debug
     private static void WriteFile(string line)
     {
         if (fileFailed) return;
+        if (file is null && !OpenFile()) return;
+        file!.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
+    }
+
+    /// <summary>
+    /// Opens a fresh log in the data folder. The file is always created new (never opened through
+    /// a link, never a pipe or device that could block), so the previous log is first moved aside.
+    /// When that fails the log goes to a new file of a unique name, or to stderr alone, and says why.
+    /// </summary>
+    private static bool OpenFile()
+    {
+        var dir = Application.DataPathIfKnown;
+        if (dir is null) return false;
+        string? why = null;
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Failed("the data folder cannot be made: " + e.Message);
+        }
+        var path = Path.Combine(dir, FileName);
+        // The log of the previous run is kept, so a crash is still readable after a restart. A link
+        // or pipe in the log's place is moved aside as it is: a rename never follows it.
+        try
+        {
+            if (File.Exists(path) || new FileInfo(path).LinkTarget is not null) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = "the previous log could not be kept as " + FileName + ".1 (" + e.Message + ")";
+        }
+        file = TryCreate(path, out var error);
         if (file is null)
         {
-            var dir = Application.DataPathIfKnown;
-            if (dir is null) return;
-            try
-            {
-                Directory.CreateDirectory(dir);
-                var path = Path.Combine(dir, FileName);
-                // The log of the previous run is kept, so a crash is still readable after a restart.
-                if (!string.Equals(rotatedIn, dir, StringComparison.Ordinal))
-                {
-                    rotatedIn = dir;
-                    try
-                    {
-                        if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
-                    }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-                }
-                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            }
-            catch (Exception)
-            {
-                fileFailed = true;
-                return;
-            }
+            why ??= FileName + " could not be made (" + error + ")";
+            var unique = Path.Combine(dir, "gorodok-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)
+                + "-" + System.Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".log");
+            file = TryCreate(unique, out error);
+            if (file is null) return Failed(why + "; nor " + Path.GetFileName(unique) + " (" + error + ")");
+            why += "; this run's log is " + Path.GetFileName(unique);
         }
-        file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
+        if (why is not null)
+        {
+            var note = "[warn] " + Printable(why, false);
+            Console.Error.WriteLine(note);
+            file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {note}");
+        }
+        return true;
+    }
+
+    /// <summary>A new file, created only if nothing of that name is there: no link, pipe or old file is ever opened.</summary>
+    private static StreamWriter? TryCreate(string path, out string error)
+    {
+        error = "";
+        try
+        {
+            return new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static bool Failed(string why)
+    {
+        fileFailed = true;
+        Console.Error.WriteLine("[warn] no log file, the log goes to stderr only: " + Printable(why, false));
+        return false;
     }
 
     /// <summary>Closes the log file; the next line reopens it (after the data folder changes, say).</summary>

@@ -82,7 +82,7 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal([target], Directory.GetFiles(dir));
     }
 
-    private static void MakeFifo(string path)
+    internal static void MakeFifo(string path)
     {
         using var p = Process.Start("mkfifo", [path]);
         p.WaitForExit();
@@ -140,5 +140,69 @@ public sealed class LogFileTests
         Assert.DoesNotContain("last run", now);
         Assert.DoesNotContain('\0', now);
         Assert.DoesNotContain('\u0001', now);
+    }
+
+    public static TheoryData<string, string> LogPlaces() => new()
+    {
+        // what stands where the log goes, what stands where the previous one is kept
+        { "link", "file" },
+        { "link", "folder" },
+        { "pipe", "folder" },
+        { "pipe", "file" },
+        { "folder", "none" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(LogPlaces))]
+    public async Task TheLogIsNeverOpenedThroughALinkOrAPipeAndAFailedRotationSaysWhy(string log, string kept)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "pipes are made the Linux way here");
+        var dir = Directory.CreateTempSubdirectory("gorodok-log").FullName;
+        var outside = Directory.CreateTempSubdirectory("gorodok-victim").FullName;
+        try
+        {
+            var path = Path.Combine(dir, Debug.FileName);
+            var victim = Path.Combine(outside, "victim.txt");
+            File.WriteAllText(victim, "the user's own file");
+            switch (log)
+            {
+                case "link": File.CreateSymbolicLink(path, victim); break;
+                case "pipe": SafeFileTests.MakeFifo(path); break;
+                default: Directory.CreateDirectory(path); break;
+            }
+            if (kept == "file") File.WriteAllText(path + ".1", "an older log");
+            if (kept == "folder") Directory.CreateDirectory(path + ".1");
+
+            await Task.Run(() =>
+            {
+                Application.SetPersistentDataPath(dir);
+                Debug.Log("a line of this run");
+                Debug.CloseFile();
+            }).WaitAsync(TimeSpan.FromSeconds(30));
+
+            Assert.Equal("the user's own file", File.ReadAllText(victim));
+            var logs = Directory.GetFiles(dir).Where(f => File.ResolveLinkTarget(f, false) is null && new FileInfo(f).Length > 0
+                && File.ReadAllText(f).Contains("a line of this run", StringComparison.Ordinal)).ToList();
+            var written = Assert.Single(logs);
+            bool rotated = kept != "folder" && log != "folder";
+            if (rotated)
+            {
+                Assert.Equal(path, written);
+                Assert.DoesNotContain("[warn]", File.ReadAllText(written));
+            }
+            else
+            {
+                // A fresh log of its own name, which says first why it is not the usual one.
+                Assert.Matches(@"gorodok-\d{8}-\d{6}-\d+\.log$", written);
+                var first = File.ReadAllLines(written)[0];
+                Assert.Contains("[warn]", first);
+                Assert.Contains(Path.GetFileName(written), first);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            Directory.Delete(outside, true);
+        }
     }
 }
