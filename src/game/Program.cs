@@ -15,6 +15,8 @@ public static class Program
         "  --frames N          frame to capture (default 60); alone, quit after N frames\n" +
         "  --check-mod PATH    check a car or map mod folder without a window; prints the log lines,\n" +
         "                      exit code 0 without errors, 1 with\n" +
+        "  --ads off|FIRST,SECOND  the two local ad networks: off, or each as DELAY:FAILURE[:SHOWFAILURE]\n" +
+        "                      (seconds to fill, chance of no fill, chance a full-screen ad fails to show)\n" +
         "  --help              show this text";
 
     public static int Main(string[] args)
@@ -137,6 +139,14 @@ public sealed class CommandLine
                         return false;
                     }
                     cmd.Frames = frames;
+                    break;
+                case "--ads":
+                    var ads = Next();
+                    if (ads is null || !Ads.HouseAdServer.TryConfigure(ads))
+                    {
+                        error = "--ads needs off, or FIRST,SECOND with each as DELAY:FAILURE[:SHOWFAILURE] (e.g. 2:0,2.5:0)";
+                        return false;
+                    }
                     break;
                 default:
                     error = "Unknown argument: " + a;

@@ -12,6 +12,7 @@ public static class BootScene
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = MenuWidgets.Backdrop;
         LoadingScreen.Build();
+        HouseAdScreen.Ensure();
         new GameObject("start").AddComponent<start>();
     }
 }

@@ -19,9 +19,11 @@ public static class GameLinks
     public static readonly string[] PrivacyText =
     [
         "Gorodok collects nothing and sends nothing: it keeps its settings, body colours and mods " +
-        "in its data folder on this computer and never connects to the network.",
+        "in its data folder on this computer and never connects to the network. Its ads are its own, " +
+        "about its own features, drawn on this computer: no ad network is asked and no personal data is used.",
         "Городок ничего не собирает и никуда не отправляет: настройки, цвета кузова и моды " +
-        "хранятся в папке данных на этом компьютере, а в сеть игра не выходит.",
+        "хранятся в папке данных на этом компьютере, а в сеть игра не выходит. Его реклама — своя, " +
+        "о возможностях самой игры, и рисуется на этом компьютере: рекламные сети не запрашиваются, личные данные не используются.",
     ];
 
     /// <summary>The privacy note in language <paramref name="language"/> (English for any other value).</summary>

@@ -19,9 +19,12 @@ public sealed class controlGar : Behaviour
     [NonSerialized] public Rect _svet, _povorl, _povorr, _povora;
     [NonSerialized] public float wight = -1f;
 
+    // A full-screen ad covers the garage: its squares neither show nor take a touch under it.
+    private static bool Covered => Ads.HouseAdServer.CardOnScreen >= 0;
+
     protected override void Update()
     {
-        if (menuoptions.ind != 0) return;
+        if (menuoptions.ind != 0 || Covered) return;
         Layout();
         int h = Screen.Height;
         for (int n = 0; n < Input.TouchCount; n++)
@@ -58,7 +61,7 @@ public sealed class controlGar : Behaviour
 
     protected override void OnGUI()
     {
-        if (menuoptions.ind != 0 || loadskr.loading) return;
+        if (menuoptions.ind != 0 || loadskr.loading || Covered) return;
         Layout();
         // A switched-on square is drawn in full, the others dimmed: the car's own lamps may be
         // turned away from the camera.

@@ -163,8 +163,13 @@ public sealed class GarageMenuTests : OptionsFixture
     [Fact]
     public void WithAnAdDueTheWaitScreenShowsTheAdComesAfterTwoSecondsAndTheMapLoadsWhenItCloses()
     {
-        var ads = new GameObject("ads").AddComponent<GeneralAdsManager>();
-        ads.PrimeVideoLoaded = true;
+        HouseAdServer.Reset();
+        HouseAdServer.Networks[HouseAdServer.Prime].FillDelay = 0f;
+        var adsGo = new GameObject("ads");
+        adsGo.AddComponent<Admanager>();
+        var ads = adsGo.AddComponent<GeneralAdsManager>();
+        host.Step();
+        Assert.True(ads.PrimeVideoLoaded);
         timeAd.timeRemainForVideoAd = -1f;
         var wait = new GameObject("wait");
         var go = new GameObject("menu");
@@ -185,11 +190,11 @@ public sealed class GarageMenuTests : OptionsFixture
         Assert.Equal(timeAd.timeForVideoAd, timeAd.timeRemainForVideoAd);
         host.RunFor(3f);
         Assert.Equal(1, loadskr.level);
-        ads.isVideoShow = false;
+        Assert.True(HouseAdServer.CloseCard());
         host.Step();
         Assert.Equal(2, loadskr.level);
         EngineObject.Destroy(ads.GameObject);
-        timeAd.timeRemainForVideoAd = 0f;
+        HouseAdServer.Reset();
     }
 
     [Fact]
