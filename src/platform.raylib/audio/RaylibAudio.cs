@@ -8,8 +8,15 @@ namespace Gorodok.Platform.Raylib;
 /// The sound device: one stereo float stream whose callback pulls the platform's mixer on the
 /// device's thread. With no device the game goes on silently after one log line.
 /// </summary>
-public sealed unsafe class RaylibAudio : IAudioOutput
+public sealed unsafe partial class RaylibAudio : IAudioOutput
 {
+    /// <summary>
+    /// What the sound server is asked to keep buffered ahead of the device, ms. Its default for
+    /// this device (about 30) dropped out for 6 to 30 ms at a time on a loaded machine, and 40
+    /// still did; 60 never did, and stays under the lag at which a sound trails its cause.
+    /// </summary>
+    public const int ServerLatencyMs = 60;
+
     private static AudioMixer? mixer;
     private static volatile bool open;
     private AudioStream stream;
@@ -24,6 +31,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput
             Debug.Log("No sound device: the game runs without sound.");
             return false;
         }
+        AskServerLatency();
         // The device's own failure report would be a second line; ours says it.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Raylib.InitAudioDevice();
@@ -65,6 +73,24 @@ public sealed unsafe class RaylibAudio : IAudioOutput
         catch (IOException) { return true; }
         catch (UnauthorizedAccessException) { return true; }
     }
+
+    /// <summary>
+    /// The sound server's client library takes its buffer from the environment; a player's own
+    /// setting stands. It must be in the process's native environment before the device opens.
+    /// </summary>
+    private static void AskServerLatency()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC"))) return;
+        try
+        {
+            _ = SetEnv("PULSE_LATENCY_MSEC", ServerLatencyMs.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 
     public void Close()
     {

@@ -22,6 +22,20 @@ public sealed class AudioListener : Behaviour
         set => AudioSystem.Instance.Mixer.Paused = value;
     }
 
+    /// <summary>How muffled the scene's sounds are, 0 … 1 (a closed cabin); sounds that play on through the pause are not.</summary>
+    public static float Muffle
+    {
+        get => AudioSystem.Instance.Mixer.Muffle;
+        set => AudioSystem.Instance.Mixer.Muffle = value;
+    }
+
+    /// <summary>
+    /// For a way out of the scene: its sounds fade out now and stay silent, whether the game is
+    /// paused or not, until the next scene is loaded; sounds that play on through the pause are
+    /// not held.
+    /// </summary>
+    public static void HoldUntilNextScene() => AudioSystem.Instance.Mixer.Held = true;
+
     internal override void EngineActivate()
     {
         base.EngineActivate();

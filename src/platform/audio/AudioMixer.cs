@@ -45,7 +45,12 @@ public sealed class AudioMixer
     // Stopped voices fading out; they no longer count as playing.
     private readonly List<AudioVoice> tails = new();
     private float master = 1f;
-    private bool paused;
+    private bool paused, held;
+    // The scene's sounds (all but those that play on through the pause) go through one bus:
+    // its gain fades them out when the game pauses and in when it resumes, and its low-pass
+    // muffles them in a closed cabin.
+    private float busGain = 1f, muffle, playedMuffle, lowL, lowR;
+    private float[] bus = [];
 
     public int OutputRate { get; }
 
@@ -53,6 +58,21 @@ public sealed class AudioMixer
 
     public float MasterVolume { get { lock (gate) return master; } set { lock (gate) master = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); } }
     public bool Paused { get { lock (gate) return paused; } set { lock (gate) paused = value; } }
+
+    /// <summary>
+    /// Set when the player leaves the scene: its sounds fade out as for a pause and stay silent,
+    /// paused or not, until the next scene is loaded (<see cref="AudioSystem.SceneUnloaded"/>).
+    /// </summary>
+    public bool Held { get { lock (gate) return held; } set { lock (gate) held = value; } }
+
+    /// <summary>How muffled the scene's sounds are, 0 (open) … 1 (behind a closed door): a low-pass blended in.</summary>
+    public float Muffle { get { lock (gate) return muffle; } set { lock (gate) muffle = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); } }
+
+    /// <summary>Corner frequency of the muffling low-pass, Hz.</summary>
+    public const float MuffleHz = 900f;
+
+    /// <summary>True while the scene's sounds are held still (paused or held, and faded out).</summary>
+    private bool BusStill => (paused || held) && busGain <= 0f;
 
     public int VoiceCount { get { lock (gate) return voices.Count; } }
 
@@ -70,7 +90,7 @@ public sealed class AudioMixer
         lock (gate)
         {
             v.Finished = true;
-            if (voices.Remove(v) && v.Envelope > 0f && !paused && !v.Paused)
+            if (voices.Remove(v) && v.Envelope > 0f && !v.Paused && (v.IgnoreListenerPause || !BusStill))
             {
                 // Cut dead, a loud sound clicks: it fades out over a few milliseconds.
                 v.Releasing = true;
@@ -122,7 +142,7 @@ public sealed class AudioMixer
         return done;
     }
 
-    private bool Audible(AudioVoice v) => !v.Finished && !v.Paused && (!paused || v.IgnoreListenerPause);
+    private bool Audible(AudioVoice v) => !v.Finished && !v.Paused && (v.IgnoreListenerPause || !BusStill);
 
     /// <summary>Moves the voices on by <paramref name="seconds"/> without making sound (no device).</summary>
     public void Advance(float seconds)
@@ -131,6 +151,7 @@ public sealed class AudioMixer
         lock (gate)
         {
             tails.Clear();
+            busGain = paused || held ? 0f : 1f;
             foreach (var v in voices)
             {
                 if (!Audible(v)) continue;
@@ -158,17 +179,47 @@ public sealed class AudioMixer
         stereo.Clear();
         lock (gate)
         {
+            if (bus.Length < stereo.Length) bus = new float[stereo.Length];
+            var scene = bus.AsSpan(0, stereo.Length);
+            scene.Clear();
+            bool still = BusStill;
             foreach (var v in voices)
-                if (Audible(v)) MixVoice(v, stereo);
+                if (Audible(v)) MixVoice(v, v.IgnoreListenerPause ? stereo : scene);
             for (int i = tails.Count - 1; i >= 0; i--)
             {
                 var v = tails[i];
-                if (paused && !v.IgnoreListenerPause) { tails.RemoveAt(i); continue; }
-                MixVoice(v, stereo);
+                if (still && !v.IgnoreListenerPause) { tails.RemoveAt(i); continue; }
+                MixVoice(v, v.IgnoreListenerPause ? stereo : scene);
                 if (v.Envelope <= 0f) tails.RemoveAt(i);
             }
+            if (!still) MixBus(scene, stereo);
         }
         for (int i = 0; i < stereo.Length; i++) stereo[i] = Limit(stereo[i]);
+    }
+
+    /// <summary>Adds the scene's bus to the output through its pause fade and its muffling low-pass.</summary>
+    private void MixBus(ReadOnlySpan<float> scene, Span<float> stereo)
+    {
+        float target = paused || held ? 0f : 1f;
+        float fade = 1f / (FadeSeconds * OutputRate);
+        float glide = 1f - MathF.Exp(-1f / (GlideSeconds * OutputRate));
+        float corner = 1f - MathF.Exp(-MathF.Tau * MuffleHz / OutputRate);
+        float g = busGain, m = playedMuffle, l = lowL, r = lowR;
+        for (int f = 0; f < scene.Length / 2; f++)
+        {
+            g = target > g ? MathF.Min(target, g + fade) : MathF.Max(target, g - fade);
+            m += (muffle - m) * glide;
+            float x = scene[f * 2], y = scene[f * 2 + 1];
+            l += (x - l) * corner;
+            r += (y - r) * corner;
+            stereo[f * 2] += (x + (l - x) * m) * g;
+            stereo[f * 2 + 1] += (y + (r - y) * m) * g;
+        }
+        busGain = g;
+        playedMuffle = m;
+        // Denormals in a silent filter would slow the device's thread.
+        lowL = MathF.Abs(l) < 1e-20f ? 0f : l;
+        lowR = MathF.Abs(r) < 1e-20f ? 0f : r;
     }
 
     /// <summary>
@@ -234,5 +285,17 @@ public sealed class AudioMixer
         if (!v.Finished || v.Releasing) v.Position = p >= n && v.Loop ? p % n : p;
     }
 
-    internal void Clear() { lock (gate) { foreach (var v in voices) v.Finished = true; voices.Clear(); tails.Clear(); master = 1f; paused = false; } }
+    internal void Clear()
+    {
+        lock (gate)
+        {
+            foreach (var v in voices) v.Finished = true;
+            voices.Clear();
+            tails.Clear();
+            master = 1f;
+            paused = held = false;
+            busGain = 1f;
+            muffle = playedMuffle = lowL = lowR = 0f;
+        }
+    }
 }

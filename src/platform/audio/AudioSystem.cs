@@ -82,6 +82,8 @@ public sealed class AudioSystem : IEngineSystem
     {
         foreach (var v in Mixer.Voices)
             if (v.Source is { } s && (s.destroyed || s.GameObject is null)) Mixer.Stop(v);
+        Mixer.Held = false;
+        Mixer.Muffle = 0f;
     }
 
     public void Reset()

@@ -41,6 +41,7 @@ public class AudioTests
 
         AudioListener.Pause = true;
         var voice = mixer.Voices.Single();
+        Peak(mixer); // the pause's fade-out
         double at = voice.Position;
         Assert.Equal(0f, Peak(mixer));
         host.Step(10);
@@ -190,6 +191,92 @@ public class AudioRampTests
         Assert.Equal(0f, tail[Rate / 100]);
         Assert.All(Mix(mixer, 256), x => Assert.Equal(0f, x));
     }
+
+    [Fact]
+    public void PausingAndResumingFadeTheSceneWhileMenuSoundsPlayOn()
+    {
+        using var host = new HeadlessHost();
+        var mixer = AudioSystem.Instance.Mixer;
+        var src = new GameObject("engine").AddComponent<AudioSource>();
+        src.Clip = Level();
+        src.Loop = true;
+        src.Play();
+        Mix(mixer, Rate / 50);
+
+        AudioListener.Pause = true;
+        var down = Mix(mixer, Rate / 50);
+        Assert.True(down[0] > 0.45f, "the pause cut before its fade");
+        Assert.True(LargestStep(down) < 0.005f, $"pause step {LargestStep(down)}");
+        Assert.Equal(0f, down[(int)(AudioMixer.FadeSeconds * Rate) + 2]);
+        var voice = mixer.Voices.Single();
+        double at = voice.Position;
+        Assert.All(Mix(mixer, 512), x => Assert.Equal(0f, x));
+        Assert.Equal(at, voice.Position);
+
+        // A click heard in the pause menu is not faded with the scene.
+        var click = new GameObject("click").AddComponent<AudioSource>();
+        click.IgnoreListenerPause = true;
+        click.PlayOneShot(Level(0.25f));
+        host.Step();
+        Assert.Equal(0.25f, Mix(mixer, Rate / 50)[^1], 3);
+        click.Stop();
+        Mix(mixer, Rate / 50);
+
+        AudioListener.Pause = false;
+        var up = Mix(mixer, Rate / 50);
+        Assert.True(up[0] < 0.01f, "resume jumped in");
+        Assert.True(LargestStep(up) < 0.005f, $"resume step {LargestStep(up)}");
+        Assert.Equal(0.5f, up[^1], 3);
+    }
+
+    [Fact]
+    public void LeavingTheSceneHoldsItsSoundsSilentUntilTheNextSceneLoads()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register(0, "a", _ => { });
+        var mixer = AudioSystem.Instance.Mixer;
+        var src = new GameObject("engine").AddComponent<AudioSource>();
+        src.Clip = Level();
+        src.Loop = true;
+        src.Play();
+        AudioListener.Pause = true;
+        Mix(mixer, Rate / 50);
+
+        // "Garage" from the pause: the pause ends, but the scene is on its way out.
+        AudioListener.HoldUntilNextScene();
+        AudioListener.Pause = false;
+        host.Step(5);
+        Assert.All(Mix(mixer, Rate / 10), x => Assert.Equal(0f, x));
+
+        SceneManager.LoadScene(0);
+        host.Step();
+        Assert.False(mixer.Held);
+        var next = new GameObject("next").AddComponent<AudioSource>();
+        next.Clip = Level();
+        next.Loop = true;
+        next.Play();
+        Assert.Equal(0.5f, Mix(mixer, Rate / 50)[^1], 3);
+    }
+
+    [Fact]
+    public void TheMuffleTakesTheTrebleOffTheScene()
+    {
+        using var host = new HeadlessHost();
+        var mixer = AudioSystem.Instance.Mixer;
+        var hiss = new float[8000];
+        for (int i = 0; i < hiss.Length; i++) hiss[i] = i % 2 == 0 ? 0.4f : -0.4f; // 4 kHz at 8 kHz
+        var src = new GameObject("wind").AddComponent<AudioSource>();
+        src.Clip = AudioClip.Create("hiss", hiss, 1, 8000);
+        src.Loop = true;
+        src.Play();
+        float open = Rms(Mix(mixer, Rate / 10)[(Rate / 50)..]);
+        AudioListener.Muffle = 1f;
+        var muffled = Mix(mixer, Rate / 5);
+        float closed = Rms(muffled[(Rate / 10)..]);
+        Assert.True(closed < open * 0.35f, $"open {open}, muffled {closed}");
+    }
+
+    private static float Rms(float[] s) => MathF.Sqrt(s.Sum(x => x * x) / s.Length);
 
     [Fact]
     public void LoudPeaksAreRoundedOffInsteadOfClipped()
