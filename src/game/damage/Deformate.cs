@@ -47,6 +47,9 @@ public sealed class Deformate : Behaviour
     public AudioSource? audioSource;
     public AudioClip? soundCrash;
     public AudioClip? soundGlass;
+    /// <summary>Other takes of the crash and glass sounds, picked at random so hits differ; empty: the one clip.</summary>
+    public AudioClip[] soundCrashVariants = [];
+    public AudioClip[] soundGlassVariants = [];
     public ComputeShader? computeShader;
     public Vector3[] vertices = [];
 
@@ -96,16 +99,47 @@ public sealed class Deformate : Behaviour
             if (e != null) e.CollisionElement(impact, fatherMass);
     }
 
-    /// <summary>The crash thud, louder the harder the hit (full volume from a strength of 20).</summary>
+    /// <summary>A hit's strength (|impulse| / mass, a change of speed in m/s) that plays the crash at full scale.</summary>
+    public const float FullCrashStrength = 20f;
+
+    /// <summary>Seconds within which the contacts of one hit make one sound, not one each.</summary>
+    public const float OneHitSeconds = 0.1f;
+
+    /// <summary>
+    /// The crash's volume: in proportion to the hit's strength, full scale (the mixer's 1, the
+    /// loudest a sound plays) from <see cref="FullCrashStrength"/> on, so a 5 m/s knock plays at
+    /// a quarter (−12 dB) and a 20 m/s (72 km/h) hit at full.
+    /// </summary>
+    public static float CrashVolume(float strength) => float.IsFinite(strength) ? Math.Clamp(strength / FullCrashStrength, 0f, 1f) : 0f;
+
+    /// <summary>The glass's volume: a shatter sits under the thud of the hit that broke it.</summary>
+    public const float GlassVolume = 0.6f;
+
+    [NonSerialized] private float lastCrashAt = float.NegativeInfinity, lastCrashStrength, lastGlassAt = float.NegativeInfinity;
+
+    /// <summary>The crash thud of a hit, by <see cref="CrashVolume"/>; the other contacts of the same hit add none unless much harder.</summary>
     public void PlayCrash(float strength)
     {
-        if (audioSource != null) audioSource.PlayOneShot(soundCrash, MathF.Min(2f, strength / 10f));
+        if (audioSource == null) return;
+        float now = Time.GameTime;
+        if (now - lastCrashAt < OneHitSeconds && strength < lastCrashStrength * 1.5f) return;
+        lastCrashAt = now;
+        lastCrashStrength = strength;
+        audioSource.PlayOneShot(Pick(soundCrashVariants, soundCrash), CrashVolume(strength));
     }
 
+    /// <summary>The shatter of the panes one hit breaks: one sound however many panes go.</summary>
     public void PlayGlass()
     {
-        if (audioSource != null) audioSource.PlayOneShot(soundGlass, 1f);
+        if (audioSource == null) return;
+        float now = Time.GameTime;
+        if (now - lastGlassAt < OneHitSeconds) return;
+        lastGlassAt = now;
+        audioSource.PlayOneShot(Pick(soundGlassVariants, soundGlass), GlassVolume);
     }
+
+    private static AudioClip? Pick(AudioClip[] variants, AudioClip? one) =>
+        variants.Length > 0 ? variants[Random.Range(0, variants.Length)] : one;
 
     protected override void Update()
     {

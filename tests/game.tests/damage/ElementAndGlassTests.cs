@@ -146,6 +146,58 @@ public sealed class ElementAndGlassTests : IDisposable
         Assert.True(near != null);
     }
 
+    [Theory]
+    [InlineData(2.5f, 0.125f)]
+    [InlineData(5f, 0.25f)]
+    [InlineData(10f, 0.5f)]
+    [InlineData(20f, 1f)]
+    [InlineData(60f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void TheCrashIsAsLoudAsTheHitIsHardUpToFullScale(float strength, float volume) =>
+        Assert.Equal(volume, Deformate.CrashVolume(strength), 4);
+
+    /// <summary>RMS of a voice's first quarter second as the mixer plays it, dBFS.</summary>
+    private static float VoiceDb(AudioVoice v)
+    {
+        var s = v.Clip.Samples;
+        int n = Math.Min(s.Length, v.Clip.Frequency / 4);
+        double sq = 0;
+        for (int i = 0; i < n; i++) sq += s[i] * s[i];
+        return 20f * MathF.Log10(v.Gain * (float)Math.Sqrt(sq / n));
+    }
+
+    [Fact]
+    public void AHitThatBreaksTwoPanesThudsOverOneShatterAndHitsDiffer()
+    {
+        f.Hub.soundCrashVariants = Gorodok.Content.Cars.DamageSounds.CrashVariants;
+        f.Hub.soundGlassVariants = Gorodok.Content.Cars.DamageSounds.GlassVariants;
+        Pane("left", new Vector3(-0.3f, 0.5f, 2f), DeformGlass.shardColors.white);
+        Pane("right", new Vector3(0.3f, 0.5f, 2f), DeformGlass.shardColors.white);
+        f.Host.Step();
+
+        // About 50 km/h into a wall.
+        f.BodyElement.Hit(f.HeadOn(14f, new Vector3(0f, 0f, 2.3f)));
+        Assert.Empty(f.BodyElement.GameObjMeshesGlass);
+        var voices = AudioSystem.Instance.Mixer.Voices;
+        var thuds = voices.Where(v => f.Hub.soundCrashVariants.Contains(v.Clip)).ToArray();
+        var shatters = voices.Where(v => f.Hub.soundGlassVariants.Contains(v.Clip)).ToArray();
+        Assert.Single(thuds);
+        Assert.Single(shatters);
+        float thud = VoiceDb(thuds[0]), glass = VoiceDb(shatters[0]);
+        Assert.True(thud > glass + 4f, $"thud {thud:0.0} dBFS, shatter {glass:0.0} dBFS");
+
+        // Hit after hit, the thuds are not all one take.
+        var takes = new HashSet<AudioClip>();
+        for (int k = 0; k < 12; k++)
+        {
+            f.Host.Step(6);
+            f.BodyElement.Hit(f.HeadOn(14f, new Vector3(0f, 0f, 2.3f)));
+        }
+        foreach (var v in AudioSystem.Instance.Mixer.Voices) if (f.Hub.soundCrashVariants.Contains(v.Clip)) takes.Add(v.Clip);
+        Assert.True(takes.Count >= 2, $"{takes.Count} take(s)");
+        Assert.Equal(4, f.Hub.soundCrashVariants.Select(c => c.Samples.Length).Distinct().Count());
+    }
+
     private DeformGlass Pane(string name, Vector3 at, DeformGlass.shardColors colour)
     {
         var go = new GameObject(name, f.Body.Transform);

@@ -119,6 +119,8 @@ public static class CarModTemplate
         deform.audioSource = crashVoice;
         deform.soundCrash = DamageSounds.Crash;
         deform.soundGlass = DamageSounds.Glass;
+        deform.soundCrashVariants = DamageSounds.CrashVariants;
+        deform.soundGlassVariants = DamageSounds.GlassVariants;
 
         loader.systemPoint =
         [

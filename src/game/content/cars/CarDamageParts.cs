@@ -90,6 +90,8 @@ internal static class CarDamageParts
         hub.audioSource = src;
         hub.soundCrash = DamageSounds.Crash;
         hub.soundGlass = DamageSounds.Glass;
+        hub.soundCrashVariants = DamageSounds.CrashVariants;
+        hub.soundGlassVariants = DamageSounds.GlassVariants;
 
         hub.ParticleGlass = ShardEmitter(root.Transform);
     }

@@ -40,6 +40,8 @@ public sealed class TestGroundPause : Behaviour
 
     public void ToMenu()
     {
+        // The scene stays up until the next one is built: its sounds must not resume meanwhile.
+        AudioListener.HoldUntilNextScene();
         pause?.ClosePause();
         SceneManager.LoadScene(GameScenes.FirstMenu.Index);
     }

@@ -41,6 +41,8 @@ public sealed class MapPause : Behaviour
 
     public void ToGarage()
     {
+        // The scene stays up until the next one is built: its sounds must not resume meanwhile.
+        AudioListener.HoldUntilNextScene();
         pause?.ClosePause();
         CamCar.zadcam = 0;
         menuoptions.ind = 0;
