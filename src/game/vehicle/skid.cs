@@ -19,6 +19,8 @@ public sealed class skid : Behaviour
     public bool GetGroundh;
 
     public GameObject? sound;
+    /// <summary>The slide on loose ground (grass, sand, dirt): where the squeal is asphalt's.</summary>
+    public GameObject? soundLoose;
     public GameObject? particle0, particle1, particle2, particle3;
     public GameObject? whsound0, whsound1, whsound2, whsound3;
     public Material[] skidMaterial = [];
@@ -49,6 +51,8 @@ public sealed class skid : Behaviour
     [NonSerialized] private readonly AudioSource?[] rolling = new AudioSource?[4];
     [NonSerialized] private readonly GameObject?[] rollingObjects = new GameObject?[4];
     [NonSerialized] private readonly GameObject?[] emitterObjects = new GameObject?[4];
+    [NonSerialized] private AudioSource? squeal, loose;
+    [NonSerialized] private float squealVolume = 1f, looseVolume = 1f;
 
     private GameObject? Particle(int k) => k switch { 0 => particle0, 1 => particle1, 2 => particle2, _ => particle3 };
     private GameObject? RollingSound(int k) => k switch { 0 => whsound0, 1 => whsound1, 2 => whsound2, _ => whsound3 };
@@ -56,6 +60,7 @@ public sealed class skid : Behaviour
     protected override void Awake()
     {
         sound?.SetActive(false);
+        soundLoose?.SetActive(false);
         for (int k = 0; k < 4; k++)
         {
             RollingSound(k)?.SetActive(false);
@@ -76,6 +81,11 @@ public sealed class skid : Behaviour
             rollingObjects[k] = RollingSound(k);
             rolling[k] = rollingObjects[k]?.GetComponent<AudioSource>();
         }
+        squeal = sound?.GetComponent<AudioSource>();
+        loose = soundLoose?.GetComponent<AudioSource>();
+        // Their volumes as built are the loudest they slide.
+        if (squeal is not null) squealVolume = squeal.Volume;
+        if (loose is not null) looseVolume = loose.Volume;
         BuildMark();
         sideOffset1 = new Vector3(center_smezchenie + markWidth, 0.01f, 0f);
         sideOffset2 = new Vector3(center_smezchenie - markWidth, 0.01f, 0f);
@@ -134,8 +144,10 @@ public sealed class skid : Behaviour
                 if (emitterObjects[k] is { } e) e.Transform.Position = hit.Point;
 
         var smoke = emitters[3];
+        float slide = SlideLevel(currentFrictionValue, currentSidewaysValue);
         if (skidwh && matInd == wheels.Asphalt)
         {
+            if (squeal is not null) squeal.Volume = squealVolume * slide;
             sound?.SetActive(true);
             if (smoke is not null) smoke.EmissionRate = SmokeRate(currentFrictionValue, currentSidewaysValue);
         }
@@ -148,6 +160,18 @@ public sealed class skid : Behaviour
                 smoke.StartSpeed = 0f;
             }
         }
+
+        if (skidwh && GetGroundh && matInd is wheels.Grass or wheels.Sand or wheels.Dirt)
+        {
+            if (loose is not null)
+            {
+                loose.Volume = looseVolume * slide;
+                // Grass slides soft and low, dirt rattles.
+                loose.Pitch = matInd switch { wheels.Grass => 0.7f, wheels.Sand => 0.85f, _ => 1f };
+            }
+            soundLoose?.SetActive(true);
+        }
+        else soundLoose?.SetActive(false);
 
         if (rolling[3] is { } asphalt && matInd == wheels.Asphalt && GetGroundh)
         {
@@ -184,6 +208,17 @@ public sealed class skid : Behaviour
             rollingObjects[k]!.SetActive(true);
         }
         else rollingObjects[k]!.SetActive(false);
+    }
+
+    /// <summary>
+    /// How loud a slide is, 0 … 1, by how far the larger slip is past its threshold: a third at
+    /// the threshold, full at three times it, so a wheel that just lets go chirps and a locked
+    /// or spinning one howls.
+    /// </summary>
+    public float SlideLevel(float forward, float sideways)
+    {
+        float over = MathF.Max(forward / MathF.Max(skidAtF, 1e-3f), sideways / MathF.Max(skidAtS, 1e-3f));
+        return float.IsFinite(over) ? Math.Clamp(1f / 3f + (over - 1f) / 3f, 0f, 1f) : 1f;
     }
 
     /// <summary>A wheel skids from either slip's threshold on.</summary>

@@ -63,6 +63,26 @@ public sealed class CarSoundTests : IDisposable
     }
 
     [Fact]
+    public void TheSquealWhineWaversByItsFewHertzNotLikeASiren()
+    {
+        // 16384 of the loop's samples: 1.35 Hz bins at 22050 Hz.
+        const int n = 16384;
+        var s = WheelSounds.SquealSamples();
+        var block = new Complex[n];
+        for (int i = 0; i < n; i++) block[i] = s[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (n - 1)));
+        Fft(block);
+        double near = 0, band = 0;
+        for (int k = 1; k < n / 2; k++)
+        {
+            double hz = k * (double)WheelSounds.Frequency / n, p = block[k].Magnitude * block[k].Magnitude;
+            if (hz is < 850 or > 1250) continue;
+            band += p;
+            if (Math.Abs(hz - 1040) <= WheelSounds.SquealWobbleHz + 16) near += p;
+        }
+        Assert.True(near / band > 0.8, $"{near / band:P0} of the whine within ±{WheelSounds.SquealWobbleHz + 16} Hz of its note");
+    }
+
+    [Fact]
     public void EachCarHasItsOwnEngineSound()
     {
         var clips = new HashSet<AudioClip>();

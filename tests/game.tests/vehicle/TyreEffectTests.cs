@@ -167,6 +167,35 @@ public sealed class TyreEffectTests : IDisposable
         Assert.All(v.Where(p => p != Vector3.Zero), p => Assert.InRange(p.Y, 0f, 0.05f));
     }
 
+    [Theory]
+    [InlineData(0.5f, 0f, 1f / 3f)]
+    [InlineData(1f, 0.2f, 2f / 3f)]
+    [InlineData(0.1f, 1.5f, 1f)]
+    [InlineData(4f, 4f, 1f)]
+    public void ASlideIsAsLoudAsTheTyreSlips(float forward, float sideways, float level) =>
+        Assert.Equal(level, new skid().SlideLevel(forward, sideways), 4);
+
+    [Fact]
+    public void HardBrakingOnDirtScrabblesWithoutASquealAndAsLoudAsItSlips()
+    {
+        var body = Drive("obochina01", 5f);
+        control.V = -1f;
+        var front = body.Find("wheelFL")!.GetComponent<skid>()!;
+        var loose = front.soundLoose!.GetComponent<AudioSource>()!;
+        bool slid = false;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            Assert.False(front.sound!.ActiveSelf);
+            if (!front.skidwh) continue;
+            slid = true;
+            Assert.True(front.soundLoose.ActiveSelf);
+            float level = front.SlideLevel(front.currentFrictionValue, front.currentSidewaysValue);
+            Assert.Equal(0.9f * level, loose.Volume, 3);
+        }
+        Assert.True(slid, "the wheels never slid on dirt");
+    }
+
     [Fact]
     public void HardBrakingOnAsphaltLocksTheWheelsIntoMarks()
     {

@@ -62,6 +62,7 @@ internal static class CarEffects
         sk.particle2 = Emitter(t, "dust dirt", new Color(0.62f, 0.5f, 0.36f, 0.75f), 0.55f, 1.8f, puff, -0.1f);
         sk.particle3 = Emitter(t, "tyre smoke", new Color(0.9f, 0.9f, 0.92f, 0.8f), 0.7f, 2.4f, puff, -0.08f);
         sk.sound = Sound(t, "squeal", WheelSounds.Squeal, 0.8f);
+        sk.soundLoose = Sound(t, "skid loose", WheelSounds.Scrub, 0.9f);
         sk.whsound0 = Sound(t, "roll grass", WheelSounds.Rolling(wheels.Grass), 1f);
         sk.whsound1 = Sound(t, "roll sand", WheelSounds.Rolling(wheels.Sand), 1f);
         sk.whsound2 = Sound(t, "roll dirt", WheelSounds.Rolling(wheels.Dirt), 1f);

@@ -12,6 +12,21 @@ public static class WheelSounds
     private static AudioClip? squeal, click;
     private static readonly AudioClip?[] rolling = new AudioClip?[4];
 
+    /// <summary>How far the squeal's whine wavers either side of its note, Hz.</summary>
+    public const float SquealWobbleHz = 14f;
+
+    private static AudioClip? scrub;
+
+    /// <summary>A tyre sliding on loose ground: gravel and grit scrabbling under it, rough and broadband.</summary>
+    public static AudioClip Scrub => scrub ??= AudioClip.Create("skid loose", ScrubSamples(), 1, Frequency);
+
+    public static float[] ScrubSamples()
+    {
+        int n = Frequency;
+        var s = Mix(Mix(LoopNoise(n, 41, new Band(300f, 1800f)), 0.8f, Crackle(n, 42, 900, 0.7f), 1f), 1f, LoopNoise(n, 43, new Band(80f, 260f)), 0.35f);
+        return Finish(s, 0.3f);
+    }
+
     /// <summary>A sliding tyre: a wavering whine near 1 kHz with a rough edge.</summary>
     public static AudioClip Squeal => squeal ??= AudioClip.Create("squeal", SquealSamples(), 1, Frequency);
 
@@ -35,7 +50,8 @@ public static class WheelSounds
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Frequency;
-            float vib = 14f / wobble * MathF.Sin(MathF.Tau * wobble * t);
+            // ±SquealWobbleHz about f0: the phase term of a frequency swing d at w Hz is d / (2π w).
+            float vib = SquealWobbleHz / (MathF.Tau * wobble) * MathF.Sin(MathF.Tau * wobble * t);
             float phase = MathF.Tau * (f0 * t + vib);
             float tone = MathF.Sin(phase) + 0.45f * MathF.Sin(2f * phase + 0.4f) + 0.2f * MathF.Sin(3f * phase + 1.1f);
             float flutter = 0.75f + 0.25f * MathF.Sin(MathF.Tau * 13f * t);
