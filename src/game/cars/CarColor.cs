@@ -60,10 +60,9 @@ public sealed class CarColor : Behaviour
     protected override void Start()
     {
         Instance = this;
-        var path = ColorFilePath;
-        bool exists = File.Exists(path);
-        ij = exists ? SafeFile.ReadLines(path).Length : 0;
-        if (!exists || ij != LineCount) WriteDefault();
+        var lines = ReadLines();
+        ij = lines?.Length ?? 0;
+        if (lines is null || ij != LineCount) WriteDefault();
         else if (ReadValues(out _) is null)
         {
             // Eighteen lines, but not all numbers: start again from the defaults rather than stop.
@@ -92,12 +91,59 @@ public sealed class CarColor : Behaviour
         if (Swaps != null) Swaps.SetActive(!editing);
     }
 
-    /// <summary>Writes the default file: every car grey.</summary>
+    /// <summary>Writes the default file: every car grey. A folder where it cannot be written is told once and played on.</summary>
     public static void WriteDefault()
+    {
+        try
+        {
+            SafeFile.WriteLines(ColorFilePath, DefaultLines());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (toldUnwritable) return;
+            toldUnwritable = true;
+            Debug.LogWarning(ColorFileName + " cannot be written (" + e.Message + "); the body colours stay grey.");
+        }
+    }
+
+    private static bool toldUnwritable;
+
+    private static string[] DefaultLines()
     {
         var lines = new string[LineCount];
         Array.Fill(lines, Format(DefaultValue));
-        SafeFile.WriteLines(ColorFilePath, lines);
+        return lines;
+    }
+
+    /// <summary>
+    /// The file's lines; null when there is none. One that cannot be read (too large, a pipe or
+    /// a folder in its place, no access) would stop every car from spawning, so it is replaced
+    /// by the defaults with one line in the log, as a file of the wrong length is.
+    /// </summary>
+    private static string[]? ReadLines()
+    {
+        var path = ColorFilePath;
+        try
+        {
+            return SafeFile.ReadLines(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException && !Directory.Exists(path))
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (Directory.Exists(path))
+            {
+                // A folder is not ours to throw away: it stays, and the cars are grey.
+                if (!toldUnwritable) Debug.LogWarning(ColorFileName + " is a folder; the body colours stay grey.");
+                toldUnwritable = true;
+                return null;
+            }
+            Debug.LogWarning(ColorFileName + " cannot be read (" + e.Message + "); it is replaced by the default colours.");
+            WriteDefault();
+            return DefaultLines();
+        }
     }
 
     private static string Format(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
@@ -109,15 +155,7 @@ public sealed class CarColor : Behaviour
     private static float[]? ReadValues(out int length)
     {
         length = 0;
-        string[] lines;
-        try
-        {
-            lines = SafeFile.ReadLines(ColorFilePath);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
+        if (ReadLines() is not { } lines) return null;
         length = lines.Length;
         var values = new float[Math.Max(LineCount, lines.Length)];
         for (int n = 0; n < lines.Length; n++)

@@ -92,6 +92,26 @@ public sealed class CarColorTests : OptionsFixture
         Assert.Equal(badLine is null ? 0 : 1, log.Count(l => l.Text.Contains(CarColor.ColorFileName)));
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("too large")]
+    public void AFileThatCannotBeReadIsReplacedByTheDefaultsWithOneLineAndTheCarsStillGetColours(string kind)
+    {
+        if (kind == "pipe")
+        {
+            if (OperatingSystem.IsWindows()) return;
+            Gorodok.Tests.Mods.HostileModTests.MakeFifo(ColorPath);
+        }
+        else File.WriteAllText(ColorPath, new string('1', (1 << 20) + 1));
+        // What every spawn asks, before and after the picker starts.
+        Assert.Equal(195f / 255f, CarColor.GetDefaultColor1(0).R);
+        var p = CreatePicker();
+        Assert.Equal(195f / 255f, CarColor.GetDefaultColor2(2).G);
+        Assert.Equal(195f / 255f, p.mat1!.Color.R);
+        Assert.Equal(Enumerable.Repeat(Grey, 18), Lines());
+        Assert.Equal(1, log.Count(l => l.Text.Contains(CarColor.ColorFileName)));
+    }
+
     [Fact]
     public void ThePaletteGivesTheTexelUnderThePointerOnlyToTheColourBeingEdited()
     {
