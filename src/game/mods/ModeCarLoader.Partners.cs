@@ -142,5 +142,14 @@ public sealed partial class ModeCarLoader
             }
             AddElement(part, DeformElement.elementType.Mirror, 20f);
         }
+        // The parts now hang beside the body, so the see-through switch must name them itself.
+        if (GetComponent<Deformate>() is { } deform)
+        {
+            var loose = new List<GameObject>(deform.NonVisibleCarObjects);
+            foreach (var p in defaults) loose.Add(p.thisPart!);
+            foreach (var p in hinged) loose.Add(p.thisPart!);
+            foreach (var p in fixedParts) loose.Add(p.thisPart!);
+            deform.NonVisibleCarObjects = loose.Distinct().ToArray();
+        }
     }
 }

@@ -322,6 +322,26 @@ public sealed class CarModLightsAndBodyTests : IDisposable
     }
 
     [Fact]
+    public void TheSeeThroughSwitchTakesTheLoosePartsAndTheCarHasTheKernelAndItsPhysicsMaterial()
+    {
+        f.Build(CarModFixture.ExampleParameters);
+        f.Host.Step();
+        var hub = f.Car!.GetComponent<Deformate>()!;
+        Assert.NotNull(hub.computeShader);
+        Assert.NotNull(hub.CarPhysicMat);
+        Assert.All(f.Car.GetComponentsInChildren<Collider>().Where(c => c is not WheelCollider), c => Assert.Same(hub.CarPhysicMat, c.SharedMaterial));
+
+        hub.HideNonVisibleCarObjects();
+        foreach (var name in new[] { "Body_main", "Bumper_front", "Bumper_rear", "Door_left", "Door_right", "Mirror_left", "Mirror_right" })
+        {
+            var r = f.Car.Transform.FindDeep(name)!.GetComponentsInChildren<MeshRenderer>().First(r => r.GetComponent<DeformGlass>() is null);
+            Assert.All(r.SharedMaterials, m => Assert.Same(hub.NonVisibleMaterial, m));
+        }
+        hub.HideNonVisibleCarObjects();
+        Assert.DoesNotContain(f.Car.GetComponentsInChildren<MeshRenderer>(), r => r.SharedMaterials.Contains(hub.NonVisibleMaterial));
+    }
+
+    [Fact]
     public void DrivingIntoAWallDentsTheBodyAndCostsTheFrontBumperItsHealth()
     {
         CarModFixture.Ground(0f);

@@ -113,6 +113,8 @@ public static class CarModTemplate
         deform.NonVisibleCarObjects = [body];
         deform.NonVisibleMaterial = new Material(Shader.Find("Transparent/Specular")) { Name = "see-through body", Color = new Color(0.6f, 0.7f, 0.8f, 0.25f) };
         deform.ParticleGlass = ShardTemplate();
+        deform.computeShader = CarDamageParts.Kernel;
+        deform.CarPhysicMat = CarDamageParts.CarMaterial();
         var crashVoice = Node("crash", bt, new Vector3(0f, 0.5f, 0f)).AddComponent<AudioSource>();
         crashVoice.SpatialBlend = 1f;
         crashVoice.PlayOnAwake = false;

@@ -39,6 +39,9 @@ internal static class CarDamageParts
         }
     }
 
+    /// <summary>The physics material of a car's colliders, built-in car or car mod alike.</summary>
+    public static PhysicMaterial CarMaterial() => new("car") { DynamicFriction = 0.4f, StaticFriction = 0.5f, Bounciness = 0.05f };
+
     public static void Add(CarDesign d, GameObject root, Transform body)
     {
         var bodyRb = body.GetComponent<Rigidbody>()!;
@@ -74,7 +77,7 @@ internal static class CarDamageParts
     private static void AddHub(GameObject root, Transform body)
     {
         var hub = root.AddComponent<Deformate>();
-        hub.CarPhysicMat = new PhysicMaterial("car") { DynamicFriction = 0.4f, StaticFriction = 0.5f, Bounciness = 0.05f };
+        hub.CarPhysicMat = CarMaterial();
         var seeThrough = new Material(Shader.Find("Transparent/Specular")) { Name = "see-through", Color = new Color(0.7f, 0.8f, 0.9f, 0.18f) };
         hub.NonVisibleMaterial = seeThrough;
         hub.computeShader = Kernel;
