@@ -17,6 +17,12 @@ public sealed class CamCar : Behaviour
     public const int ViewCount = 5;
     public const float ChasePitch = 16f;
 
+    /// <summary>How near and how far the wheel zooms the chase and orbit views (m).</summary>
+    public const float MinDistance = 3f, MaxDistance = 20f;
+
+    /// <summary>The lowest pitch of the orbit: below it the view would look up from under the road.</summary>
+    public const float MinOrbitPitch = -10f;
+
     /// <summary>The current view: 0 chase, 1 free orbit, 2 inside, 3 and 4 fixed views.</summary>
     public static int zadcam;
 
@@ -43,6 +49,20 @@ public sealed class CamCar : Behaviour
     /// </summary>
     public bool keepLineOfSight = true;
     public float clearance = 0.3f;
+
+    /// <summary>
+    /// How much higher than the car's base the chase and orbit views aim (m), set per car to the
+    /// height of its roof: the view looks over the roof, so the road a few metres ahead of the
+    /// bonnet (and a post standing there) shows.
+    /// </summary>
+    public float lift = 1.45f;
+
+    /// <summary>The share of <see cref="lift"/> at which the raised view aims above the car's base.</summary>
+    public const float AimShare = 0.35f;
+
+    // The car the moving views were last placed for: a new one (the first after a scene load,
+    // another one taken over) is met at once, not swung round to from where the view was.
+    [NonSerialized] private Transform? placedFor;
 
     // Drag and wheel of the frames since the last physics step: input comes per frame, the two
     // moving views take it per step, so nothing is counted twice or lost between steps.
@@ -113,8 +133,8 @@ public sealed class CamCar : Behaviour
             x += drag.X * 0.35f;
             y += drag.Y * -0.15f;
             x %= 360f;
-            y = Math.Clamp(y, -90f, 90f);
-            distance += scroll * -5f;
+            y = Math.Clamp(y, MinOrbitPitch, 90f);
+            distance = Zoom(distance, scroll);
             x2 = AngleBlend(x2, x, speedPlavnManual) % 360f;
             y2 = AngleBlend(y2, y, speedPlavnManual) % 360f;
         }
@@ -123,7 +143,7 @@ public sealed class CamCar : Behaviour
             // The chase view; also the stand-in for an anchored view whose car has no anchor.
             x = Quat.ToEuler(car.Rotation).Y;
             y = ChasePitch;
-            distance += scroll * -5f;
+            distance = Zoom(distance, scroll);
             float t = Time.FixedDeltaTime * speedPlavnAuto;
             x2 = AngleBlend(x2, x, t) % 360f;
             y2 = AngleBlend(y2, y, t) % 360f;
@@ -133,17 +153,64 @@ public sealed class CamCar : Behaviour
         if (menuoptions.rulen == 2) Roll();
     }
 
+    /// <summary>The distance after a turn of the wheel, held within the views' sensible range.</summary>
+    public static float Zoom(float distance, float scroll) => Math.Clamp(distance + scroll * -5f, MinDistance, MaxDistance);
+
     /// <summary>Places the chase or orbit view from the smoothed yaw and pitch.</summary>
     private void Follow()
     {
+        if (!ReferenceEquals(placedFor, car))
+        {
+            // A car met for the first time: take its heading now, and its place exactly.
+            placedFor = car;
+            lift = RoofHeight(car!);
+            if (zadcam != 1) x = Quat.ToEuler(car!.Rotation).Y;
+            x2 = x;
+            y2 = y;
+            Place(1f);
+            return;
+        }
+        Place(Math.Clamp(Time.TimeSinceLevelLoad, 0f, 1f));
+    }
+
+    /// <summary>The top of the car's visible body above its base (m), from what it draws.</summary>
+    public static float RoofHeight(Transform body)
+    {
+        var root = body.Parent ?? body;
+        float top = float.NegativeInfinity;
+        foreach (var r in root.GameObject.GetComponentsInChildren<MeshRenderer>())
+            if (r.Enabled) top = MathF.Max(top, r.Bounds.Center.Y + r.Bounds.Extents.Y);
+        float h = top - body.Position.Y;
+        // A car with nothing drawn yet (a mod still building) gets a small car's height.
+        return float.IsFinite(h) && h > 0.5f ? MathF.Min(h, 4f) : 1.45f;
+    }
+
+    private void Place(float k)
+    {
         var r = Quat.Euler(y2, x2, 0f);
-        var pivot = car!.Position + Vector3.Transform(new Vector3(0f, 0.5f, 0f), r) - new Vector3(0f, 0.5f, 0f);
+        var pivot = car!.Position + new Vector3(0f, lift, 0f) + Vector3.Transform(new Vector3(0f, 0.5f, 0f), r) - new Vector3(0f, 0.5f, 0f);
         var wanted = pivot + Vector3.Transform(new Vector3(0f, 0f, -distance), r);
-        float k = Math.Clamp(Time.GameTime, 0f, 1f);
+        // Raised over the roof, the view looks down a little more, at the car's middle rather
+        // than over it, so the car stays above the dashboard on the screen.
+        float down = MathF.Atan2(lift * (1f - AimShare), MathF.Max(distance, 0.1f)) * Quat.Rad2Deg;
+        var look = Quat.Euler(y2 + down, x2, 0f);
         var t = Transform;
-        t.Rotation = Quat.Slerp(t.Rotation, r, k);
+        t.Rotation = Quat.Slerp(t.Rotation, look, k);
         var position = t.Position + (wanted - t.Position) * k;
-        t.Position = keepLineOfSight ? ClearView(position) : position;
+        t.Position = keepLineOfSight ? AboveGround(ClearView(position)) : position;
+    }
+
+    /// <summary>The view position, raised where it would sit below the ground under it.</summary>
+    public Vector3 AboveGround(Vector3 at)
+    {
+        if (car is null) return at;
+        // Looked for from above the view (and the car's roof), so a view already under the road still finds it.
+        float top = MathF.Max(at.Y, car.Position.Y + 1f) + 0.5f;
+        var from = at with { Y = top };
+        if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, top - at.Y + clearance, Physics.DefaultRaycastLayers, car.GetComponent<Rigidbody>())) return at;
+        if (hit.Rigidbody is not null) return at;
+        float floor = hit.Point.Y + clearance;
+        return at.Y < floor ? at with { Y = floor } : at;
     }
 
     /// <summary>The view position, or the point just in front of the first fixed obstacle between it and the car.</summary>
@@ -188,6 +255,17 @@ public sealed class CamCar : Behaviour
         }
         lastzadcam = zadcam;
         if (menuoptions.rulen == 2 && zadcam is >= 2 and <= 4 && target != null) Roll();
+    }
+
+    protected override void LateUpdate()
+    {
+        // A car that appeared this frame (the spawn on a scene's first frame) is shown from the
+        // moving view at once, before any physics step has placed the camera.
+        car = CarUnderControl();
+        if (car is null || ReferenceEquals(placedFor, car) || (zadcam >= 2 && target != null)) return;
+        y = zadcam == 1 ? y : ChasePitch;
+        Follow();
+        SetFov();
     }
 
     private void LookUpAnchor()

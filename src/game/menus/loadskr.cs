@@ -18,6 +18,9 @@ public sealed class loadskr : Behaviour
     protected override void Start()
     {
         level = SceneManager.ActiveScene.BuildIndex;
+        // The scene asked for is here: its first frame must not still count as loading (the
+        // driving buttons hide while loading).
+        loading = false;
         if (loadingScreen != null) loadingScreen.SetActive(false);
     }
 

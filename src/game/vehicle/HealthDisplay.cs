@@ -33,7 +33,8 @@ public sealed class HealthDisplay : Behaviour
         return self;
     }
 
-    protected override void Update()
+    // Late, so that a car spawned this frame has its label before the frame is drawn.
+    protected override void LateUpdate()
     {
         // Like the rest of the driving screen, the label gives way to the pause panel.
         bool show = Cars.menupause.onoff == 0;
@@ -52,5 +53,6 @@ public sealed class HealthDisplay : Behaviour
         now.hptextui = label;
         now.hplamp = lamp;
         now.Refresh();
+        now.Show();
     }
 }

@@ -19,7 +19,10 @@ public sealed class crush : Behaviour
     [NonSerialized] private int lastShown = int.MinValue;
     [NonSerialized] private int lastWarning = -1;
 
-    protected override void Update()
+    protected override void Update() => Show();
+
+    /// <summary>Writes the label and the lamp where the points or the warning changed.</summary>
+    public void Show()
     {
         int whole = (int)hp;
         if (hptextui is not null && whole != lastShown)

@@ -43,9 +43,16 @@ public sealed class SceneFlowTests : OptionsFixture
         // The frame that asked for the map showed the loading screen and loaded it.
         Assert.True(loadskr.loading);
         Assert.Equal(GameScenes.Map.Index, SceneManager.ActiveScene.BuildIndex);
-        host.Step(2);
+        host.Step();
+        // The first frame in the town is whole: the car seen from behind, its buttons and its health.
         Assert.False(loadskr.loading);
         Assert.Equal(0, control.currentCarNumber);
+        Assert.True(EngineObject.FindObjectOfType<control>()!.controlRoot!.ActiveSelf);
+        Assert.Equal("100 hp", EngineObject.FindObjectOfType<HealthDisplay>()!.label!.Content);
+        var car = control.carsList[0];
+        var view = EngineObject.FindObjectOfType<Gorodok.Cameras.CamCar>()!.Transform;
+        Assert.True(Vector3.Dot(view.Forward, car.Forward) > 0.9f && Vector3.Dot(car.Position - view.Position, car.Forward) > 3f, $"view at {view.Position}, car at {car.Position}");
+        host.Step();
         Assert.Single(control.carsList);
 
         // Pause, then back to the garage, which opens on its garage view.
