@@ -8,5 +8,8 @@ public sealed class minimap_checkpoints : Behaviour
     public minimap_checkpoints? last;
     public float minrast;
 
+    /// <summary>This checkpoint's place in the route finder's list, set by each search.</summary>
+    [NonSerialized] internal int index = -1;
+
     protected override void Start() => pos = Transform.Position;
 }

@@ -14,7 +14,8 @@ public sealed class HealthDisplay : Behaviour
     public GameObject? plate;
     [NonSerialized] private crush? shown;
 
-    public static HealthDisplay Create()
+    /// <param name="topRightInset">Room kept free in the top-right corner (for the minimap), as the top row of buttons keeps it.</param>
+    public static HealthDisplay Create(float topRightInset = 0f)
     {
         var canvasObject = new GameObject("health canvas");
         canvasObject.AddComponent<Canvas>().SortingOrder = 2;
@@ -22,7 +23,7 @@ public sealed class HealthDisplay : Behaviour
         var plate = Box("health plate", canvasObject.Transform, new Color(0.94f, 0.95f, 0.97f, 0.85f));
         plate.RaycastTarget = false;
         self.plate = plate.GameObject;
-        Place(plate.GameObject, Vector2.One, Vector2.One, Vector2.One, new Vector2(-30f, -185f), new Vector2(230f, 64f));
+        Place(plate.GameObject, Vector2.One, Vector2.One, Vector2.One, new Vector2(-30f - topRightInset, -185f), new Vector2(230f, 64f));
         var lampImage = Box("hplamp", plate.Transform, new Color(0.9f, 0.1f, 0.08f, 1f));
         lampImage.RaycastTarget = false;
         Place(lampImage.GameObject, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(36f, 36f));

@@ -22,7 +22,7 @@ public static class TownScene
 
         // The spawner puts the chosen car on the spawn point on the first frame.
         var spawner = SpawnPoint.Create(town.SpawnPoint.Position, town.SpawnPoint.Rotation);
-        var ui = TouchButtons.Build();
+        var ui = TouchButtons.Build(MinimapScreen.CornerWidth);
         ui.GameObject.AddComponent<TestGroundDriver>().spawner = spawner;
 
         var cam = new GameObject("MainCamera") { Tag = "MainCamera" };
@@ -36,22 +36,17 @@ public static class TownScene
         Attach(cam, town);
         TestGroundHud.Create();
         DashboardScreen.Create();
-        HealthDisplay.Create();
+        HealthDisplay.Create(MinimapScreen.CornerWidth);
         TestGroundPause.Create(ui.GameObject.GetComponent<menupause>()!);
         return town;
     }
 
-    /// <summary>Gives the car camera the minimap's frame and the places it marks.</summary>
+    /// <summary>Gives the car camera the minimap with its route, and the developer's key that sets a target.</summary>
     public static void Attach(GameObject camera, TownMap town)
     {
-        var map = camera.AddComponent<minimap>();
-        map.nullpos = town.MinimapNullpos;
-        map.sizex = town.MinimapSizeX;
-        map.sizey = town.MinimapSizeY;
-        var points = camera.AddComponent<minimap_points>();
-        points.baseskript = map;
-        points.pos = town.MinimapPlaces;
-        points.numbicon = town.MinimapIconOf;
-        points.mapsize = 600f;
+        var gps = MinimapScreen.Build(camera, town);
+        var probe = camera.AddComponent<TownRouteProbe>();
+        probe.gps = gps;
+        probe.places = town.Economy.Warehouses.Select(w => w.Transform).ToArray();
     }
 }

@@ -12,7 +12,8 @@ public static class TouchButtons
 {
     private const float Big = 170f, Small = 110f, Margin = 40f;
 
-    public static control Build()
+    /// <param name="topRightInset">Room kept free in the top-right corner (for the minimap) before the top row of buttons.</param>
+    public static control Build(float topRightInset = 0f)
     {
         var canvasObject = new GameObject("driving ui");
         canvasObject.AddComponent<Canvas>().SortingOrder = 5;
@@ -54,7 +55,7 @@ public static class TouchButtons
         ];
         var images = new RawImage[row.Length];
         for (int i = 0; i < row.Length; i++)
-            images[i] = Button(t, c, row[i].label, Corner.TopRight, Margin + i * (Small + 16f), Margin, Small, Small, row[i].down, row[i].up);
+            images[i] = Button(t, c, row[i].label, Corner.TopRight, topRightInset + Margin + i * (Small + 16f), Margin, Small, Small, row[i].down, row[i].up);
         c.rawImagePause = images[0];
         c.rawImageEngine = images[1];
         c.rawImagePovorR = images[2];

@@ -36,10 +36,12 @@ public static class MapScene
         loader.mapModLoader = mapMod;
         mods.SetActive(true);
 
-        var ui = TouchButtons.Build();
-        DrivingCamera.Build(world.Sun);
+        var ui = TouchButtons.Build(MinimapScreen.CornerWidth);
+        var camera = DrivingCamera.Build(world.Sun);
+        // The minimap with the route, drawn from the built-in map's roads (put away if a map mod replaces it).
+        if (world.Town is { } town) MinimapScreen.Build(camera, town);
         DashboardScreen.Create();
-        HealthDisplay.Create();
+        HealthDisplay.Create(MinimapScreen.CornerWidth);
         MapPause.Create(ui.GameObject.GetComponent<menupause>()!);
         FpsCounter.Build();
         MapModNotice.Create(mapMod);
