@@ -19,6 +19,7 @@ public static class Program
         ["scenes"] = SceneBench.Run,
         ["reflections"] = ReflectionBench.Run,
         ["effects"] = EffectsBench.Run,
+        ["gps"] = GpsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -58,7 +58,6 @@ public sealed class minimap_gps : Behaviour
         else if (path is not null) unreachableLogged = null;
         arrpointofway = path ?? [];
         Segments(Math.Max(0, arrpointofway.Length - 1));
-        Place();
     }
 
     /// <summary>Drops the route: a path from the player to the player, then the target parked far away.</summary>
@@ -67,12 +66,12 @@ public sealed class minimap_gps : Behaviour
         targetrealpos = baseskript is not null ? baseskript.pos : Transform.Position;
         FindWay();
         targetrealpos = NoTarget;
-        Place();
     }
 
     /// <summary>
     /// One segment image per path edge. The images of the last route are kept and only the
-    /// difference is made or destroyed: the route is searched again every few seconds.
+    /// difference is made or destroyed: the route is searched again every few seconds. New ones
+    /// wait hidden until the frame's placement has put them on the map.
     /// </summary>
     private void Segments(int count)
     {
@@ -84,7 +83,7 @@ public sealed class minimap_gps : Behaviour
             else if (gpsway is not null && father_gpsway is not null)
             {
                 var copy = Instantiate(gpsway, father_gpsway.Transform);
-                copy.SetActive(true);
+                copy.SetActive(false);
                 now[i] = copy.GetComponent<RectTransform>() ?? copy.AddComponent<RectTransform>();
             }
         }
@@ -93,7 +92,8 @@ public sealed class minimap_gps : Behaviour
         arrgpsway = now;
     }
 
-    protected override void Update() => Place();
+    // After the minimap has taken the player's place and the map's turn and zoom for this frame.
+    protected override void LateUpdate() => Place();
 
     /// <summary>Lays the segments and the marker over the map in its open or closed mode.</summary>
     private void Place()
@@ -118,6 +118,7 @@ public sealed class minimap_gps : Behaviour
             var scale = new Vector3(iconsize.X, iconsize.Y / zoom, iconsize.Z);
             if (open) minimap_points.Place(segment, new Vector2(0.5f, 0.5f), minimap_points.OpenAt(m, mid, mapsize), scale, angle);
             else minimap_points.Place(segment, Vector2.One, minimap_points.ClosedAt(m, mid, mapsize, nullpos), scale, m.rot + angle);
+            if (!segment.GameObject.ActiveSelf) segment.GameObject.SetActive(true);
         }
         if (pntTarget is not null)
         {

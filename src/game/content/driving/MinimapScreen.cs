@@ -26,7 +26,13 @@ public static class MinimapScreen
 
     public static readonly Color Backdrop = new(0.36f, 0.5f, 0.3f);
 
-    public static minimap_gps Build(GameObject camera, TownMap town)
+    /// <summary>What a map gives its minimap: the picture, the world rectangle it covers (corner and size), the icons and the places they mark.</summary>
+    public sealed record Map(Texture2D Picture, Vector3 Corner, float SizeX, float SizeY, Texture2D[] Icons, Transform[] Places, short[] IconOf, GameObject Root);
+
+    public static minimap_gps Build(GameObject camera, TownMap town) =>
+        Build(camera, new Map(town.Minimap, town.MinimapNullpos, town.MinimapSizeX, town.MinimapSizeY, town.MinimapIcons, town.MinimapPlaces, town.MinimapIconOf, town.Root));
+
+    public static minimap_gps Build(GameObject camera, Map world)
     {
         var canvasObject = new GameObject("minimap canvas");
         // Over the driving buttons (the open map takes the whole screen), under the pause panel.
@@ -37,7 +43,7 @@ public static class MinimapScreen
         var frameRect = Place(frame.GameObject, Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-minimap.ClosedFrame / 2f, -minimap.ClosedFrame / 2f), new Vector2(minimap.ClosedFrame, minimap.ClosedFrame));
 
         var picture = Node("minimap image", frame.Transform).AddComponent<RawImage>();
-        picture.Texture = town.Minimap;
+        picture.Texture = world.Picture;
         var pictureRect = Place(picture.GameObject, Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MapSize, MapSize));
 
         // Over the picture, each layer the picture's own size so the icons' corner offsets hold.
@@ -59,17 +65,17 @@ public static class MinimapScreen
         map.CanvRectTransf = pictureRect;
         map.CanvRawImg = picture;
         // The picture's centre: the world point the open map shows in its middle.
-        map.nullpos = town.MinimapNullpos + new Vector3(town.MinimapSizeX / 2f, 0f, town.MinimapSizeY / 2f);
-        map.sizex = town.MinimapSizeX;
-        map.sizey = town.MinimapSizeY;
+        map.nullpos = world.Corner + new Vector3(world.SizeX / 2f, 0f, world.SizeY / 2f);
+        map.sizex = world.SizeX;
+        map.sizey = world.SizeY;
 
         var points = camera.AddComponent<minimap_points>();
         points.baseskript = map;
         points.father = places;
-        points.Icons = town.MinimapIcons.Select((t, i) => IconTemplate("icon " + i, t)).ToArray();
-        points.pos = town.MinimapPlaces;
-        points.numbicon = town.MinimapIconOf;
-        points.objicons = new RectTransform[town.MinimapPlaces.Length];
+        points.Icons = world.Icons.Select((t, i) => IconTemplate("icon " + i, t)).ToArray();
+        points.pos = world.Places;
+        points.numbicon = world.IconOf;
+        points.objicons = new RectTransform[world.Places.Length];
         points.nullpos = new Vector3(-MapSize / 2f, -MapSize / 2f, 0f);
         points.mapsize = MapSize;
         points.player_icon = arrow.RectTransform;
@@ -85,7 +91,7 @@ public static class MinimapScreen
         var controls = canvasObject.AddComponent<MinimapControls>();
         controls.map = map;
         controls.closeButton = close.GameObject;
-        controls.mapRoot = town.Root;
+        controls.mapRoot = world.Root;
         controls.behaviours = [map, points, gps];
         close.GameObject.AddComponent<Button>().OnClick.AddListener(map.OpenMap);
         frame.GameObject.AddComponent<MinimapOpener>().map = map;
