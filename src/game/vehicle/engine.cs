@@ -2,100 +2,176 @@ using Gorodok.Cameras;
 using Gorodok.Damage;
 using Gorodok.Economy;
 using Gorodok.Menus;
+using Gorodok.Vehicle.Drivetrain;
 
 namespace Gorodok.Vehicle;
 
 /// <summary>
-/// A player car's drivetrain, on the car's "body". Each physics step it takes the driver's input
-/// (when this car is the one under control) and runs gearbox, engine, steering and brakes, then
-/// every wheel, then sound, head turn, lights, steering wheel, fuel, mirrors and dashboard.
+/// A player car's drivetrain, on the car's "body". Each physics step (<see cref="FixedUpdate"/>,
+/// the one place the order is written) it takes the driver's input (when this car is the one
+/// under control) and runs the parts of vehicle/drivetrain: gearbox, motor, steering and
+/// brakes, then every wheel, then sound, head turn, lights, steering wheel, the fuel tank,
+/// mirrors and dashboard. Its fields with the design's names read and write those parts.
 /// </summary>
 public sealed class engine : Behaviour
 {
+    // The drivetrain's parts; the fields below with the design's names read and write them.
+    public Gearbox gearbox = new();
+    public Motor motor = new();
+    public Steering steering = new();
+    public Brakes brakes = new();
+    public FuelTank fuel = new();
+
     // Drive outputs the wheels apply, and the copied input.
-    public float mottorq;
-    public float brktorq;
-    public float sptorq;
-    public float strangl;
+    /// <summary>Engine torque to each driven wheel, N·m.</summary>
+    public float mottorq { get => motor.torque; set => motor.torque = value; }
+    /// <summary>Foot-brake torque to each braked wheel, N·m.</summary>
+    public float brktorq { get => brakes.torque; set => brakes.torque = value; }
+    /// <summary>Handbrake torque to each wheel with a handbrake, N·m.</summary>
+    public float sptorq { get => brakes.handbrakeTorque; set => brakes.handbrakeTorque = value; }
+    /// <summary>Steer angle of the front wheels, degrees, positive to the right.</summary>
+    public float strangl { get => steering.angle; set => steering.angle = value; }
+    /// <summary>Steering input −1 … 1, copied from the driver while under control.</summary>
     public float Hor;
+    /// <summary>Pedal input −1 (back) … 1 (forward).</summary>
     public float Ver;
+    /// <summary>Handbrake held.</summary>
     public bool Sp;
+    /// <summary>This is the car the player drives.</summary>
     public bool isUnderControl;
 
     // Engine.
-    public bool engwork;
-    public float mot = 50f;
-    public EngineTorqueMultiplierOnRPM[] engineTorqueMultiplierOnRPM = DefaultTorqueCurve();
-    public float moment = 1f;
-    public float ratioRPM;
-    public float ratioTorqueMultiplier;
-    public float obor;
-    public float obor1;
-    public float targetIdleObor = 1000f;
-    public float maxObor = 8000f;
-    public float maxOborOnNeutralGear = 5500f;
-    public float speedChangeObor1 = 2f;
+    /// <summary>The engine runs.</summary>
+    public bool engwork { get => motor.running; set => motor.running = value; }
+    /// <summary>Torque at the curve's peak, N·m per driven wheel.</summary>
+    public float mot { get => motor.power; set => motor.power = value; }
+    /// <summary>The torque curve's points.</summary>
+    public EngineTorqueMultiplierOnRPM[] engineTorqueMultiplierOnRPM { get => motor.curve.points; set => motor.curve.points = value; }
+    /// <summary>The curve's factor times the gear's ratio, this step.</summary>
+    public float moment { get => motor.moment; set => motor.moment = value; }
+    /// <summary>Where the last curve lookup fell between its two points, 0 … 1.</summary>
+    public float ratioRPM { get => motor.curve.ratioRPM; set => motor.curve.ratioRPM = value; }
+    /// <summary>The curve's factor at the last lookup.</summary>
+    public float ratioTorqueMultiplier { get => motor.curve.multiplier; set => motor.curve.multiplier = value; }
+    /// <summary>Revs the wheels and the pedal ask for (obor: revolutions).</summary>
+    public float obor { get => motor.rpm; set => motor.rpm = value; }
+    /// <summary>Revs the engine has reached, lagging <see cref="obor"/>: the dial, the sound and the curve read these.</summary>
+    public float obor1 { get => motor.lagRpm; set => motor.lagRpm = value; }
+    /// <summary>Idle revs.</summary>
+    public float targetIdleObor { get => motor.idleRpm; set => motor.idleRpm = value; }
+    /// <summary>The cut-off in gear.</summary>
+    public float maxObor { get => motor.maxRpm; set => motor.maxRpm = value; }
+    /// <summary>The cut-off in neutral.</summary>
+    public float maxOborOnNeutralGear { get => motor.maxNeutralRpm; set => motor.maxNeutralRpm = value; }
+    /// <summary>How fast <see cref="obor1"/> follows <see cref="obor"/>, per second.</summary>
+    public float speedChangeObor1 { get => motor.followRate; set => motor.followRate = value; }
 
     // Gearbox: 0 reverse, 1 neutral, 2 first forward gear, …
-    public int gear = 1;
-    public float[] gearRatio = [];
-    public float mainPairValue = 1f;
-    public bool autogear;
-    public float gearUpOborotValue = 4250f;
-    public float gearDownOborotValue = 2000f;
-    public bool perekl;
-    public float timeperekl;
-    public float perekltimer = 0.5f;
-    public int lastgear = 1;
+    /// <summary>The gear in: 0 reverse, 1 neutral, 2 the first forward gear.</summary>
+    public int gear { get => gearbox.gear; set => gearbox.gear = value; }
+    /// <summary>Ratio per gear, in the order of <see cref="gear"/>.</summary>
+    public float[] gearRatio { get => gearbox.ratios; set => gearbox.ratios = value; }
+    /// <summary>The final drive.</summary>
+    public float mainPairValue { get => gearbox.mainPair; set => gearbox.mainPair = value; }
+    /// <summary>The gearbox is automatic (from the settings when the car starts).</summary>
+    public bool autogear { get => gearbox.automatic; set => gearbox.automatic = value; }
+    /// <summary>Revs at which the automatic shifts up.</summary>
+    public float gearUpOborotValue { get => gearbox.upRpm; set => gearbox.upRpm = value; }
+    /// <summary>Revs at which the automatic shifts down.</summary>
+    public float gearDownOborotValue { get => gearbox.downRpm; set => gearbox.downRpm = value; }
+    /// <summary>A shift is under way and cuts the drive (perekl: shift).</summary>
+    public bool perekl { get => gearbox.shifting; set => gearbox.shifting = value; }
+    /// <summary>Seconds left of the shift.</summary>
+    public float timeperekl { get => gearbox.shiftTimeLeft; set => gearbox.shiftTimeLeft = value; }
+    /// <summary>How long a shift cuts the drive, seconds.</summary>
+    public float perekltimer { get => gearbox.shiftTime; set => gearbox.shiftTime = value; }
+    /// <summary>The gear of the last step.</summary>
+    public int lastgear { get => gearbox.lastGear; set => gearbox.lastGear = value; }
 
     // Wheels and speed.
+    /// <summary>The car's wheels, found when it starts.</summary>
     public wheels[] wheelsArray = [];
+    /// <summary>Number of driven wheels.</summary>
     public int nbsprivwhs;
+    /// <summary>Sum of the driven wheels' speeds.</summary>
     public float sumspdprivwhs;
+    /// <summary>The driven wheels' mean speed, which the revs follow in a gear.</summary>
     public float srspd;
+    /// <summary>The car's shown speed, whole km/h.</summary>
     public int realsp;
 
     // Steering.
-    public float str = 45f;
-    public float maxstr;
-    public float speedstr = 70f;
-    public float arcadeSteeringSpeed = 75f;
-    public float forceback = 0.05f;
-    public float forcehands = 20f;
-    public float minpovorspeed = 7.5f;
-    public float backSteering;
-    public float handSteering;
+    /// <summary>Full steering lock, degrees.</summary>
+    public float str { get => steering.maxAngle; set => steering.maxAngle = value; }
+    /// <summary>The arcade steering's lock this step.</summary>
+    public float maxstr { get => steering.limit; set => steering.limit = value; }
+    /// <summary>Speed at which the arcade lock has shrunk to a third.</summary>
+    public float speedstr { get => steering.fadeSpeed; set => steering.fadeSpeed = value; }
+    /// <summary>The arcade steering's rate, degrees a second.</summary>
+    public float arcadeSteeringSpeed { get => steering.arcadeRate; set => steering.arcadeRate = value; }
+    /// <summary>The realistic steering's pull back to the centre.</summary>
+    public float forceback { get => steering.returnForce; set => steering.returnForce = value; }
+    /// <summary>The realistic steering's hands' force.</summary>
+    public float forcehands { get => steering.handForce; set => steering.handForce = value; }
+    /// <summary>The realistic steering's least rate while steering.</summary>
+    public float minpovorspeed { get => steering.minRate; set => steering.minRate = value; }
+    /// <summary>The realistic steering's last pull back.</summary>
+    public float backSteering { get => steering.backSteering; set => steering.backSteering = value; }
+    /// <summary>The realistic steering's last push of the hands.</summary>
+    public float handSteering { get => steering.handSteering; set => steering.handSteering = value; }
 
     // Brakes.
-    public float brk = 40f;
-    public float spbrk = 100f;
-    public int Brakeonoff;
-    public bool stopsign;
+    /// <summary>Full foot-brake torque, N·m.</summary>
+    public float brk { get => brakes.force; set => brakes.force = value; }
+    /// <summary>Handbrake torque, N·m.</summary>
+    public float spbrk { get => brakes.handbrakeForce; set => brakes.handbrakeForce = value; }
+    /// <summary>1 while the foot brake is on.</summary>
+    public int Brakeonoff { get => brakes.on ? 1 : 0; set => brakes.on = value == 1; }
+    /// <summary>The brake lamps are lit.</summary>
+    public bool stopsign { get => brakes.stopLamp; set => brakes.stopLamp = value; }
+    /// <summary>The reversing lamps are lit.</summary>
     public bool zadsign;
 
     // Fuel, litres.
-    public float kolvobnz = 70f;
-    public float maxbnz = 70f;
-    public float rashodbnz = 17f;
-    public float minkolvosignlamp = 10f;
-    public bool zapravl;
+    /// <summary>Fuel in the tank, litres.</summary>
+    public float kolvobnz { get => fuel.litres; set => fuel.litres = value; }
+    /// <summary>The tank's size, litres.</summary>
+    public float maxbnz { get => fuel.capacity; set => fuel.capacity = value; }
+    /// <summary>Consumption factor (litres per step are revs × this × 10⁻⁶ × the step).</summary>
+    public float rashodbnz { get => fuel.consumption; set => fuel.consumption = value; }
+    /// <summary>Below this the fuel lamp lights.</summary>
+    public float minkolvosignlamp { get => fuel.lowLevel; set => fuel.lowLevel = value; }
+    /// <summary>Filling at a station.</summary>
+    public bool zapravl { get => fuel.filling; set => fuel.filling = value; }
 
     // Sound, models and cameras.
+    /// <summary>The object with the engine's sound source.</summary>
     public GameObject? audio1;
+    /// <summary>The engine sound's pitch this step.</summary>
     public float zvukaccel;
+    /// <summary>How strongly the pitch rises with the revs.</summary>
     public float zvukStepen = 1.3f;
+    /// <summary>The engine sound's pitch as the exhaust (<see cref="glushit"/>) reads it.</summary>
     public float glush;
+    /// <summary>The steering wheel model.</summary>
     public GameObject? rul;
+    /// <summary>Steering wheel turn per degree of steer.</summary>
     public float rulStepen = 1f;
     public Quaternion rulStartAngle = Quaternion.Identity;
+    /// <summary>The inside view's head, which turns with the steering and to the mirrors.</summary>
     public GameObject? campos;
     public Quaternion camstartrot = Quaternion.Identity;
+    /// <summary>Head turn per degree of steer.</summary>
     public float campovormnozh = 1f;
+    /// <summary>The head's turn to look left or right, and how fast it gets there.</summary>
     public float last_povor_head = 1f;
     public float last_povor_head_mnozh = 1f;
+    /// <summary>The left and right mirror cameras.</summary>
     public GameObject? camL;
     public GameObject? camR;
+    /// <summary>The paint's reflection probe (otrazh: reflection).</summary>
     public GameObject? otrazh;
+    /// <summary>Marks the centre of mass.</summary>
     public GameObject? com;
 
     // Partners, found before the first step (lights and dashboard register themselves).
@@ -105,17 +181,13 @@ public sealed class engine : Behaviour
     public lights? lightControl;
     public PanelLights? panelLightsControl;
     public DeformElement? SKRDefElem;
+    /// <summary>Smoke from a wrecked engine, and whether it shows.</summary>
     public ParticleSystem? engineSmoke;
     public bool engineSmokeIsWork = true;
 
     [NonSerialized] private crush? SKRcrush;
 
-    public static EngineTorqueMultiplierOnRPM[] DefaultTorqueCurve() =>
-    [
-        new(0f, 0.3f), new(4000f, 1f), new(4500f, 1f), new(5500f, 0f), new(6500f, -1f), new(10000f, -1f),
-    ];
-
-    private int TopGear => gearRatio.Length - 1;
+    public static EngineTorqueMultiplierOnRPM[] DefaultTorqueCurve() => TorqueCurve.Default();
 
     protected override void Start()
     {
@@ -183,126 +255,29 @@ public sealed class engine : Behaviour
         if (kolvobnz > 0f && hp > 0f) engwork = !engwork;
     }
 
-    public void GearUp()
-    {
-        if (gear != TopGear) gear += 1;
-    }
+    public void GearUp() => gearbox.ShiftUp();
 
-    public void GearDown()
-    {
-        if (gear != 0) gear -= 1;
-    }
+    public void GearDown() => gearbox.ShiftDown();
 
     /// <summary>Torque factor at <paramref name="rpm"/> in the current gear; 0 outside the curve.</summary>
-    public float GetMomentFromRPM(float rpm)
-    {
-        var curve = engineTorqueMultiplierOnRPM;
-        for (int i = 0; i < curve.Length - 1; i++)
-        {
-            if (curve[i].rpm <= rpm && rpm < curve[i + 1].rpm)
-            {
-                ratioRPM = (rpm - curve[i].rpm) / (curve[i + 1].rpm - curve[i].rpm);
-                ratioTorqueMultiplier = curve[i].torqueMultiplier + (curve[i + 1].torqueMultiplier - curve[i].torqueMultiplier) * ratioRPM;
-                return ratioTorqueMultiplier * (1f + gearRatio[gear] * mainPairValue);
-            }
-        }
-        return 0f;
-    }
+    public float GetMomentFromRPM(float rpm) => motor.MomentAt(rpm, gearbox);
 
     internal void WorkGearbox()
     {
-        if (autogear)
+        bool up = false, down = false;
+        if (!autogear && isUnderControl)
         {
-            if (gear == 1)
-            {
-                // A gearbox of reverse and neutral only (a mod may give no forward gears) stays in neutral.
-                if (Ver > 0f && !Sp && TopGear >= 2) gear = 2;
-                else if (Ver < 0f && !Sp) gear = 0;
-            }
-            else if (gear >= 2)
-            {
-                if (obor1 > gearUpOborotValue && gearUpOborotValue * 0.9f / (gearRatio[gear] * mainPairValue * 45f) < realsp && gear != TopGear)
-                    gear += 1;
-                if (obor1 < gearDownOborotValue && gearDownOborotValue * 1.1f / (gearRatio[gear] * mainPairValue * 45f) > realsp && gear != 2)
-                    gear -= 1;
-                if (gear == 2 && Ver <= 0f && realsp == 0) gear = 1;
-            }
-            if (gear == 0)
-            {
-                if (Mathf.RoundToInt(srspd) >= 1) gear += 1;
-                if (realsp == 0 && Ver == 0f) gear += 1;
-            }
+            up = control.GearUp;
+            down = control.GearDown;
+            control.GearUp = false;
+            control.GearDown = false;
         }
-        else if (isUnderControl)
-        {
-            if (control.GearUp)
-            {
-                if (gear != TopGear) gear += 1;
-                control.GearUp = false;
-            }
-            if (control.GearDown)
-            {
-                if (gear != 0) gear -= 1;
-                control.GearDown = false;
-            }
-        }
-
-        float dt = Time.FixedDeltaTime;
-        if (gear != lastgear)
-        {
-            if (lastgear != 1)
-            {
-                perekl = true;
-                timeperekl = perekltimer;
-            }
-            lastgear = gear;
-        }
-        if (perekl) timeperekl -= dt;
-        if (timeperekl <= 0f)
-        {
-            timeperekl = 0f;
-            perekl = false;
-        }
+        gearbox.Step(Ver, Sp, obor1, realsp, srspd, up, down, Time.FixedDeltaTime);
     }
 
     internal void WorkEngine()
     {
-        float dt = Time.FixedDeltaTime;
-        if (engwork)
-        {
-            if (gear == 1)
-            {
-                if (Ver != 0f && obor < maxOborOnNeutralGear && Brakeonoff != 1) obor += 5500f * dt;
-                if (Ver <= 0f && obor > targetIdleObor) obor -= 4000f * dt;
-                obor = MathF.Min(MathF.Max(obor, targetIdleObor), maxOborOnNeutralGear);
-            }
-            else if (gear >= 2)
-            {
-                obor = MathF.Min(MathF.Max(srspd * gearRatio[gear] * mainPairValue * 45f, targetIdleObor), maxObor);
-            }
-            else
-            {
-                obor = MathF.Min(MathF.Max(srspd * gearRatio[0] * mainPairValue * -45f, targetIdleObor), maxObor);
-            }
-            obor1 += (obor - obor1) * dt * speedChangeObor1;
-            moment = GetMomentFromRPM(obor1);
-
-            if (gear == 1) mottorq = 0f;
-            else if (Brakeonoff == 1) { }
-            else if (perekl) mottorq = 0f;
-            else
-            {
-                float drive = moment * (mot * Ver);
-                mottorq = gear == 0 && !autogear ? -drive : drive;
-            }
-        }
-        else
-        {
-            obor = 0f;
-            mottorq = 0f;
-            moment = 0f;
-            obor1 += (0f - obor1) * 0.1f;
-        }
+        motor.Step(gearbox, Ver, brakes.on, srspd, Time.FixedDeltaTime);
         WorkSmoke();
     }
 
@@ -333,82 +308,13 @@ public sealed class engine : Behaviour
         }
     }
 
-    internal void WorkSteering()
-    {
-        float dt = Time.FixedDeltaTime;
-        float speed = SKRrealspeed?.Speed ?? 0f;
-        switch (menuoptions.rulen)
-        {
-            case 0:
-            {
-                float factor = MathF.Max(1f - MathF.Abs(speed / speedstr), 0.33f);
-                maxstr = str * factor;
-                float step = arcadeSteeringSpeed * dt;
-                if (Hor == 0f)
-                {
-                    if (strangl > 0f) strangl = MathF.Max(strangl - step, 0f);
-                    else if (strangl < 0f) strangl = MathF.Min(strangl + step, 0f);
-                }
-                else
-                {
-                    maxstr = Hor * maxstr;
-                    if (strangl > maxstr) strangl = MathF.Max(strangl - step, maxstr);
-                    else if (strangl < maxstr) strangl = MathF.Min(strangl + step, maxstr);
-                }
-                break;
-            }
-            case 1:
-            {
-                backSteering = strangl * forceback * MathF.Abs(speed);
-                handSteering = forcehands * Hor;
-                float d = handSteering - backSteering;
-                if (Hor > 0f && d < minpovorspeed) strangl += minpovorspeed * dt;
-                else if (Hor < 0f && d > -minpovorspeed) strangl -= minpovorspeed * dt;
-                else strangl += d * dt;
-                strangl = Mathf.Clamp(strangl, -str, str);
-                break;
-            }
-            case 2:
-                strangl = str * Hor;
-                break;
-        }
-    }
+    internal void WorkSteering() =>
+        steering.Step((SteeringMode)menuoptions.rulen, Hor, SKRrealspeed?.Speed ?? 0f, Time.FixedDeltaTime);
 
     internal void WorkBrake()
     {
-        float dt = Time.FixedDeltaTime;
-        bool b;
-        if (autogear)
-        {
-            b = (gear >= 1 && Ver < 0f && realsp != 0)
-                || (Mathf.RoundToInt(srspd) <= -6 && Ver > 0f)
-                || (gear == 0 && Ver > 0f && realsp != 0);
-        }
-        else
-        {
-            b = Ver < 0f;
-        }
-        stopsign = b;
-        Brakeonoff = b ? 1 : 0;
-
         float speed = SKRrealspeed?.Speed ?? 0f;
-        if (speed > -0.5f && speed < 0.5f && Ver == 0f)
-        {
-            Brakeonoff = 1;
-            stopsign = true;
-        }
-
-        if (Brakeonoff == 1)
-        {
-            brktorq = brktorq == 0f ? brk * 0.5f : MathF.Min(brktorq + 50f * dt, brk);
-            mottorq = 0f;
-        }
-        else
-        {
-            brktorq = 0f;
-        }
-
-        sptorq = Sp ? spbrk : 0f;
+        if (brakes.Step(autogear, gear, Ver, Sp, realsp, srspd, speed, Time.FixedDeltaTime)) mottorq = 0f;
         if (panelLightsControl is not null) panelLightsControl.handbrake = Sp;
     }
 
@@ -471,27 +377,9 @@ public sealed class engine : Behaviour
     internal void WorkBenzine()
     {
         float dt = Time.FixedDeltaTime;
-        kolvobnz -= dt * obor1 * rashodbnz * 1e-6f;
-        if (kolvobnz < 0f)
-        {
-            kolvobnz = 0f;
-            engwork = false;
-        }
-        if (!zapravl) return;
-        if (realsp != 0)
-        {
-            zapravl = false;
-        }
-        else if (kolvobnz >= maxbnz)
-        {
-            zapravl = false;
-            kolvobnz = maxbnz;
-        }
-        else
-        {
-            kolvobnz += consts.SpeedZapravki * dt;
-            Money.klvmoney -= dt * consts.StoimBenzLitr * consts.SpeedZapravki;
-        }
+        var (ranDry, filled) = fuel.Step(obor1, realsp, dt);
+        if (ranDry) engwork = false;
+        if (filled) Money.klvmoney -= dt * consts.StoimBenzLitr * consts.SpeedZapravki;
     }
 
     private void WorkMirror()
@@ -528,7 +416,7 @@ public sealed class engine : Behaviour
             UIPriborka.gear = gear;
         }
         if (panelLightsControl is null) return;
-        panelLightsControl.endBenzin = kolvobnz < minkolvosignlamp;
+        panelLightsControl.endBenzin = fuel.Low;
         panelLightsControl.speedValue = realsp;
         panelLightsControl.tahomValue = obor1;
         panelLightsControl.fuelValue = kolvobnz;

@@ -1,4 +1,4 @@
-namespace Gorodok.Vehicle;
+namespace Gorodok.Vehicle.Drivetrain;
 
 /// <summary>One point of an engine's torque curve.</summary>
 [Serializable]
