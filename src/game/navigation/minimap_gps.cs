@@ -118,6 +118,11 @@ public sealed class minimap_gps : Behaviour
             var scale = new Vector3(iconsize.X, iconsize.Y / zoom, iconsize.Z);
             if (open) minimap_points.Place(segment, new Vector2(0.5f, 0.5f), minimap_points.OpenAt(m, mid, mapsize), scale, angle);
             else minimap_points.Place(segment, Vector2.One, minimap_points.ClosedAt(m, mid, mapsize, nullpos), scale, m.rot + angle);
+            // Whatever the segment's template carries (round caps at its ends) keeps its shape however long the segment is.
+            var keep = new Vector3(scale.X > 1e-6f ? scale.Y / scale.X : 1f, 1f, 1f);
+            var st = segment.Transform;
+            for (int c = 0; c < st.ChildCount; c++)
+                if (st.GetChild(c).LocalScale != keep) st.GetChild(c).LocalScale = keep;
             if (!segment.GameObject.ActiveSelf) segment.GameObject.SetActive(true);
         }
         if (pntTarget is not null)

@@ -3,8 +3,8 @@ using Gorodok.Navigation;
 namespace Gorodok.Content.Dev;
 
 /// <summary>
-/// The town scene's route keys, for trying the route without an order: K leads to the next
-/// warehouse, J clears the route. While a target is set the route is searched again every 5 s,
+/// The town scene's route keys, for trying the route without an order: K leads to a warehouse
+/// (the farthest from the car first, then each nearer one in turn), J clears the route. While a target is set the route is searched again every 5 s,
 /// as a running order does.
 /// </summary>
 public sealed class TownRouteProbe : Behaviour
@@ -22,7 +22,9 @@ public sealed class TownRouteProbe : Behaviour
         if (gps is null) return;
         if (Input.GetKeyDown(KeyCode.K) && places.Length > 0)
         {
-            gps.targetrealpos = places[next].Position;
+            var here = Transform.Position;
+            var byDistance = places.OrderByDescending(p => Vector3.DistanceSquared(p.Position, here)).ToArray();
+            gps.targetrealpos = byDistance[next % byDistance.Length].Position;
             next = (next + 1) % places.Length;
             gps.FindWay();
             active = true;

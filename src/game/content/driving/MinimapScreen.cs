@@ -24,7 +24,7 @@ public static class MinimapScreen
     /// <summary>Height of the route segment's image; a segment scale of 0.2 makes it a line 14 units wide on screen.</summary>
     public const float LineHeight = 70f;
 
-    public static readonly Color Backdrop = new(0.36f, 0.5f, 0.3f);
+    public static readonly Color Backdrop = new(0.16f, 0.2f, 0.19f);
 
     /// <summary>What a map gives its minimap: the picture, the world rectangle it covers (corner and size), the icons and the places they mark.</summary>
     public sealed record Map(Texture2D Picture, Vector3 Corner, float SizeX, float SizeY, Texture2D[] Icons, Transform[] Places, short[] IconOf, GameObject Root);
@@ -132,6 +132,16 @@ public static class MinimapScreen
         var img = t.AddComponent<RawImage>();
         img.Texture = MinimapTextures.Line();
         img.RaycastTarget = false;
+        // Round caps of the line's bright core at both ends, so a bend shows no notch.
+        var cap = MinimapTextures.Cap();
+        foreach (float end in new[] { 0f, 1f })
+        {
+            var c = Node("cap", t.Transform).AddComponent<RawImage>();
+            c.Texture = cap;
+            c.RaycastTarget = false;
+            float core = LineHeight * MinimapTextures.LineCore;
+            Place(c.GameObject, new Vector2(end, 0.5f), new Vector2(end, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(core, core));
+        }
         return t;
     }
 }

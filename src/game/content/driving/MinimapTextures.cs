@@ -7,12 +7,22 @@ public static class MinimapTextures
     private static readonly Color RouteEdge = new(0.02f, 0.1f, 0.32f);
     private static readonly Color Ink = new(0.08f, 0.08f, 0.1f);
 
+    /// <summary>Share of the route line's width that is its bright core.</summary>
+    public const float LineCore = 22f / 32f;
+
     /// <summary>A cross-section of the route line, bottom to top: a dark edge, the bright core, a dark edge; soft at both ends.</summary>
     public static Texture2D Line() => Paint("gps line", 4, 32, (_, y) =>
     {
         float d = MathF.Abs(y - 16f);
-        var c = d < 11f ? RouteColor : RouteEdge;
+        var c = d < 16f * LineCore ? RouteColor : RouteEdge;
         return c with { A = Math.Clamp(16f - d, 0f, 1f) };
+    });
+
+    /// <summary>A disc of the route line's core colour, for the rounded ends of its segments.</summary>
+    public static Texture2D Cap() => Paint("gps cap", 32, 32, (x, y) =>
+    {
+        float r = MathF.Sqrt((x - 16f) * (x - 16f) + (y - 16f) * (y - 16f));
+        return RouteColor with { A = Math.Clamp(16f - r, 0f, 1f) };
     });
 
     /// <summary>A red disc with a white ring and a white centre, outlined dark so it reads on any ground.</summary>
