@@ -104,6 +104,7 @@ public sealed class spawn : Behaviour
                 control.carsColorBody1.Add(colorBody1);
                 control.carsColorBody2.Add(colorBody2);
                 LoadMod(clone);
+                TagPlayer(clone);
                 SetCarColor(clone, colorBody1, colorBody2);
             }
         }
@@ -178,6 +179,7 @@ public sealed class spawn : Behaviour
         control.carsList[i] = body;
         control.carsIDList[i] = selectedCarID;
         LoadMod(clone);
+        TagPlayer(clone);
         SetCarColor(clone, control.carsColorBody1[i], control.carsColorBody2[i]);
     }
 
@@ -221,6 +223,16 @@ public sealed class spawn : Behaviour
         var loader = mod.GetComponent<ModeCarLoader>();
         if (loader is not null) loader.folder = FileLoader.carModeDirectoryList[selectedCarID - consts.KolvoCar].Replace('\\', '/').TrimEnd('/');
         return mod;
+    }
+
+    /// <summary>
+    /// Tags every collider of a player's car "Player" (those a car mod's builder added too), as
+    /// the warehouses, stations and traffic know the player's cars by it.
+    /// </summary>
+    public static void TagPlayer(GameObject carObject)
+    {
+        foreach (var c in carObject.GetComponentsInChildren<Collider>(true))
+            if (c.GameObject.Tag == "Untagged") c.GameObject.Tag = "Player";
     }
 
     /// <summary>The car mod builder's load, for a car made from the car mod template.</summary>

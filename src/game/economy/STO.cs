@@ -1,7 +1,24 @@
 namespace Gorodok.Economy;
 
-/// <summary>A repair station's trigger volume; <see cref="Buttons"/> is its button panel.</summary>
+/// <summary>A repair station's trigger volume: a player's car standing still in it is shown <see cref="Buttons"/>, the repair button.</summary>
 public sealed class STO : Behaviour
 {
     public GameObject? Buttons;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (Buttons is null) return;
+        if (StationTrigger.StandingCar(other) is not { } car)
+        {
+            if (StationTrigger.IsPlayer(other)) Buttons.SetActive(false);
+            return;
+        }
+        Buttons.SetActive(true);
+        if (Buttons.GetComponent<STOButton>() is { } b) b.PlayerCar = car;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (StationTrigger.IsPlayer(other)) Buttons?.SetActive(false);
+    }
 }

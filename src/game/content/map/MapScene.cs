@@ -2,6 +2,7 @@ using Gorodok.Cameras;
 using Gorodok.Cars;
 using Gorodok.Content.Driving;
 using Gorodok.Content.Menus;
+using Gorodok.Economy;
 using Gorodok.Menus;
 using Gorodok.Mods;
 using Gorodok.Vehicle;
@@ -42,9 +43,21 @@ public static class MapScene
         if (world.Town is { } town) MinimapScreen.Build(camera, town);
         DashboardScreen.Create();
         HealthDisplay.Create(MinimapScreen.CornerWidth);
+        // The trade, and the progress file, read once the town's warehouses are there.
+        save_progress.mapExtent = MapModLoader.currentMapID < 0 && world.Town is not null ? TownExtent() : null;
+        camera.AddComponent<save_progress>();
+        EconomyScreen.Create(world.Town?.Economy, MinimapScreen.CornerWidth);
         MapPause.Create(ui.GameObject.GetComponent<menupause>()!);
         FpsCounter.Build();
         MapModNotice.Create(mapMod);
         LoadingScreen.Build();
+    }
+
+    /// <summary>The world box of the built-in map: its ground, from below the lake bed to above the hills.</summary>
+    private static Bounds TownExtent()
+    {
+        var b = new Bounds();
+        b.SetMinMax(new Vector3(Town.TownPlan.GroundMinX, -100f, Town.TownPlan.GroundMinZ), new Vector3(Town.TownPlan.GroundMaxX, 500f, Town.TownPlan.GroundMaxZ));
+        return b;
     }
 }

@@ -49,18 +49,13 @@ public static class TownEconomy
             if (site.Kind == BlockUse.Fuel)
             {
                 var go = Trigger($"Zapravka {Sklads.TownNames[site.Town]}", site, parent, markers[BlockUse.Fuel]);
-                var z = go.AddComponent<Zapravka>();
-                z.Buttons = Panel("fuel buttons", go.Transform).GameObject;
-                z.Buttons.AddComponent<ZapravkaButton>();
-                fuel.Add(z);
+                // Its button panel is the driving screen's.
+                fuel.Add(go.AddComponent<Zapravka>());
             }
             else if (site.Kind == BlockUse.Repair)
             {
                 var go = Trigger($"STO {Sklads.TownNames[site.Town]}", site, parent, markers[BlockUse.Repair]);
-                var s = go.AddComponent<STO>();
-                s.Buttons = Panel("repair buttons", go.Transform).GameObject;
-                s.Buttons.AddComponent<STOButton>();
-                repair.Add(s);
+                repair.Add(go.AddComponent<STO>());
                 // A towed car is set down facing out of the station, towards the street.
                 var spot = new GameObject($"repair station {Sklads.TownNames[site.Town]}", tow);
                 spot.Transform.Position = site.Position + Vector3.UnitY * 0.1f;
@@ -111,13 +106,5 @@ public static class TownEconomy
             }
         t.Apply();
         return t;
-    }
-
-    /// <summary>The station's button panel: hidden until a car stands in the station.</summary>
-    private static Transform Panel(string name, Transform parent)
-    {
-        var go = new GameObject(name, parent);
-        go.SetActive(false);
-        return go.Transform;
     }
 }

@@ -1,0 +1,168 @@
+using Gorodok.Cars;
+using Gorodok.Economy;
+using Gorodok.Menus;
+using static Gorodok.Content.Menus.MenuWidgets;
+
+namespace Gorodok.Content.Map;
+
+/// <summary>
+/// The trade on the driving screen: the balance under the health label, the cargo offer and
+/// delivery panels of the warehouses, and the buttons of the fuel and repair stations, all in
+/// the language in use (it cannot change while driving).
+/// </summary>
+public static class EconomyScreen
+{
+    private static readonly Dictionary<string, string> russian = new(StringComparer.Ordinal)
+    {
+        ["Cargo order"] = "Заказ груза",
+        ["Delivery"] = "Доставка груза",
+        ["From"] = "Откуда",
+        ["To"] = "Куда",
+        ["Here"] = "Склад",
+        ["Destination"] = "Пункт назначения",
+        ["Distance"] = "Расстояние",
+        ["Cargo"] = "Груз",
+        ["Fragility"] = "Хрупкость",
+        ["Weight"] = "Вес",
+        ["Pay"] = "Оплата",
+        ["Accept"] = "Принять",
+        ["Deliver"] = "Сдать груз",
+        ["Fuel station"] = "Заправка",
+        ["Refuel"] = "Заправить",
+        ["Stop"] = "Стоп",
+        ["per litre"] = "за литр",
+        ["Repair station"] = "Автосервис",
+        ["Repair"] = "Ремонт",
+    };
+
+    /// <summary>A caption of these panels in the language in use.</summary>
+    public static string Word(string english) => languages.lang == 1 && russian.TryGetValue(english, out var ru) ? ru : english;
+
+    public static readonly Color PlateColor = new(0.94f, 0.95f, 0.97f, 0.85f);
+
+    /// <summary>Builds the screen; the warehouses and stations of <paramref name="trade"/> (none on a map mod) get their panels.</summary>
+    /// <param name="topRightInset">Room kept free in the top-right corner (for the minimap), as the health label keeps it.</param>
+    public static Money Create(Town.TownEconomy.Result? trade, float topRightInset = 0f)
+    {
+        var canvasObject = new GameObject("economy canvas");
+        // Above the touch buttons, below the pause panel.
+        canvasObject.AddComponent<Canvas>().SortingOrder = 6;
+        var t = canvasObject.Transform;
+        var money = MoneyPlate(t, topRightInset);
+        if (trade is null) return money;
+
+        var manager = trade.Manager;
+        manager.openbutton = OfferPanel(t, manager);
+        manager.openEndZakazMenu = DeliveryPanel(t, manager);
+        var fuel = FuelPanel(t);
+        foreach (var z in trade.Fuel) z.Buttons = fuel;
+        var repair = RepairPanel(t);
+        foreach (var s in trade.Repair) s.Buttons = repair;
+        return money;
+    }
+
+    private static Money MoneyPlate(Transform parent, float topRightInset)
+    {
+        var plate = Box("money plate", parent, PlateColor);
+        plate.RaycastTarget = false;
+        Place(plate.GameObject, Vector2.One, Vector2.One, Vector2.One, new Vector2(-30f - topRightInset, -262f), new Vector2(230f, 64f));
+        var label = Label("TextMoney", plate.Transform, "", 40, TextAnchor.MiddleRight, Color.FromBytes(20, 90, 30));
+        label.RaycastTarget = false;
+        Place(label.GameObject, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-12f, 0f), new Vector2(-24f, 0f));
+        var holder = new GameObject("Money", parent);
+        var money = holder.AddComponent<Money>();
+        money.TextMoney = label;
+        holder.AddComponent<HideWhilePaused>().target = plate.GameObject;
+        return money;
+    }
+
+    /// <summary>A panel at the top of the screen, clear of the car below it and of the buttons in the corners.</summary>
+    private static Image Panel(string name, Transform parent, string title, float height)
+    {
+        var box = Box(name, parent, PanelColor);
+        Place(box.GameObject, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, height));
+        var head = Label("title", box.Transform, Word(title), 44, TextAnchor.MiddleCenter, AccentColor);
+        head.FontStyle = FontStyle.Bold;
+        Row(head.GameObject, 18f, 56f, 30f);
+        return box;
+    }
+
+    /// <summary>A caption on the left and its value label on the right, one row of a panel.</summary>
+    private static Text Line(Transform panel, int row, string caption)
+    {
+        float top = 90f + row * 52f;
+        var c = Label("caption " + caption, panel, Word(caption), 32, TextAnchor.MiddleLeft, DimTextColor);
+        Place(c.GameObject, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -top), new Vector2(270f, 48f));
+        var v = Label("value " + caption, panel, "", 34, TextAnchor.MiddleLeft, TextColor);
+        Place(v.GameObject, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 1f), new Vector2(320f, -top), new Vector2(-360f, 48f));
+        return v;
+    }
+
+    private static GameObject OfferPanel(Transform parent, Sklads manager)
+    {
+        var box = Panel("openbutton", parent, "Cargo order", 560f);
+        var menu = box.GameObject.AddComponent<openskladmenu>();
+        menu.based = manager;
+        var p = box.Transform;
+        menu.textopen = Line(p, 0, "From");
+        menu.textfinish = Line(p, 1, "To");
+        menu.textdistan = Line(p, 2, "Distance");
+        menu.texttype = Line(p, 3, "Cargo");
+        menu.textdamage = Line(p, 4, "Fragility");
+        menu.textves = Line(p, 5, "Weight");
+        menu.textcost = Line(p, 6, "Pay");
+        var (accept, _) = Button("AccessZakaz", p, Word("Accept"), menu.AccessZakaz, 40, color: AccentColor);
+        Place(accept.GameObject, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(360f, 84f));
+        box.GameObject.SetActive(false);
+        return box.GameObject;
+    }
+
+    private static GameObject DeliveryPanel(Transform parent, Sklads manager)
+    {
+        var box = Panel("openEndZakazMenu", parent, "Delivery", 560f);
+        var menu = box.GameObject.AddComponent<endzakazmenu>();
+        menu.based = manager;
+        var p = box.Transform;
+        menu.textopen = Line(p, 0, "Here");
+        menu.textstart = Line(p, 1, "Destination");
+        menu.textdistan = Line(p, 2, "Distance");
+        menu.texttype = Line(p, 3, "Cargo");
+        menu.textdamage = Line(p, 4, "Fragility");
+        menu.textves = Line(p, 5, "Weight");
+        menu.textcost = Line(p, 6, "Pay");
+        var (deliver, _) = Button("EndZakaz", p, Word("Deliver"), menu.EndZakaz, 40, color: AccentColor);
+        Place(deliver.GameObject, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(360f, 84f));
+        box.GameObject.SetActive(false);
+        return box.GameObject;
+    }
+
+    private static GameObject FuelPanel(Transform parent)
+    {
+        var box = Panel("fuel buttons", parent, "Fuel station", 250f);
+        var buttons = box.GameObject.AddComponent<ZapravkaButton>();
+        var labels = box.GameObject.AddComponent<StationPanelLabels>();
+        labels.fuel = buttons;
+        labels.info = Label("fuel", box.Transform, "", 32, TextAnchor.MiddleLeft, TextColor);
+        Place(labels.info.GameObject, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(440f, 84f));
+        var (b, word) = Button("ZapravlBenz", box.Transform, Word("Refuel"), buttons.ZapravlBenz, 40, color: AccentColor);
+        labels.button = word;
+        Place(b.GameObject, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(340f, 84f));
+        box.GameObject.SetActive(false);
+        return box.GameObject;
+    }
+
+    private static GameObject RepairPanel(Transform parent)
+    {
+        var box = Panel("repair buttons", parent, "Repair station", 250f);
+        var buttons = box.GameObject.AddComponent<STOButton>();
+        var labels = box.GameObject.AddComponent<StationPanelLabels>();
+        labels.repair = buttons;
+        labels.info = Label("health", box.Transform, "", 32, TextAnchor.MiddleLeft, TextColor);
+        Place(labels.info.GameObject, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(440f, 84f));
+        var (b, word) = Button("STOwork", box.Transform, Word("Repair"), buttons.STOwork, 40, color: AccentColor);
+        labels.button = word;
+        Place(b.GameObject, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(340f, 84f));
+        box.GameObject.SetActive(false);
+        return box.GameObject;
+    }
+}
