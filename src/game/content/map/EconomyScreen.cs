@@ -76,31 +76,37 @@ public static class EconomyScreen
         return money;
     }
 
-    /// <summary>A panel at the top of the screen, clear of the car below it and of the buttons in the corners.</summary>
+    /// <summary>
+    /// A panel in the top left corner: clear of the car in the middle, of the row of buttons at
+    /// the top right and of the steering buttons below it.
+    /// </summary>
     private static Image Panel(string name, Transform parent, string title, float height)
     {
         var box = Box(name, parent, PanelColor);
-        Place(box.GameObject, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, height));
-        var head = Label("title", box.Transform, Word(title), 44, TextAnchor.MiddleCenter, AccentColor);
+        Place(box.GameObject, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -20f), new Vector2(820f, height));
+        var head = Label("title", box.Transform, Word(title), 42, TextAnchor.MiddleCenter, AccentColor);
         head.FontStyle = FontStyle.Bold;
-        Row(head.GameObject, 18f, 56f, 30f);
+        Row(head.GameObject, 10f, 54f, 30f);
         return box;
     }
+
+    private static void BottomButton(Button b) =>
+        Place(b.GameObject, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(340f, 76f));
 
     /// <summary>A caption on the left and its value label on the right, one row of a panel.</summary>
     private static Text Line(Transform panel, int row, string caption)
     {
-        float top = 90f + row * 52f;
-        var c = Label("caption " + caption, panel, Word(caption), 32, TextAnchor.MiddleLeft, DimTextColor);
-        Place(c.GameObject, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -top), new Vector2(270f, 48f));
-        var v = Label("value " + caption, panel, "", 34, TextAnchor.MiddleLeft, TextColor);
-        Place(v.GameObject, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 1f), new Vector2(320f, -top), new Vector2(-360f, 48f));
+        float top = 70f + row * 44f;
+        var c = Label("caption " + caption, panel, Word(caption), 30, TextAnchor.MiddleLeft, DimTextColor);
+        Place(c.GameObject, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -top), new Vector2(270f, 42f));
+        var v = Label("value " + caption, panel, "", 32, TextAnchor.MiddleLeft, TextColor);
+        Place(v.GameObject, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 1f), new Vector2(300f, -top), new Vector2(-330f, 42f));
         return v;
     }
 
     private static GameObject OfferPanel(Transform parent, Sklads manager)
     {
-        var box = Panel("openbutton", parent, "Cargo order", 560f);
+        var box = Panel("openbutton", parent, "Cargo order", 470f);
         var menu = box.GameObject.AddComponent<openskladmenu>();
         menu.based = manager;
         var p = box.Transform;
@@ -111,15 +117,14 @@ public static class EconomyScreen
         menu.textdamage = Line(p, 4, "Fragility");
         menu.textves = Line(p, 5, "Weight");
         menu.textcost = Line(p, 6, "Pay");
-        var (accept, _) = Button("AccessZakaz", p, Word("Accept"), menu.AccessZakaz, 40, color: AccentColor);
-        Place(accept.GameObject, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(360f, 84f));
+        BottomButton(Button("AccessZakaz", p, Word("Accept"), menu.AccessZakaz, 38, color: AccentColor).Button);
         box.GameObject.SetActive(false);
         return box.GameObject;
     }
 
     private static GameObject DeliveryPanel(Transform parent, Sklads manager)
     {
-        var box = Panel("openEndZakazMenu", parent, "Delivery", 560f);
+        var box = Panel("openEndZakazMenu", parent, "Delivery", 470f);
         var menu = box.GameObject.AddComponent<endzakazmenu>();
         menu.based = manager;
         var p = box.Transform;
@@ -130,38 +135,37 @@ public static class EconomyScreen
         menu.textdamage = Line(p, 4, "Fragility");
         menu.textves = Line(p, 5, "Weight");
         menu.textcost = Line(p, 6, "Pay");
-        var (deliver, _) = Button("EndZakaz", p, Word("Deliver"), menu.EndZakaz, 40, color: AccentColor);
-        Place(deliver.GameObject, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(360f, 84f));
+        BottomButton(Button("EndZakaz", p, Word("Deliver"), menu.EndZakaz, 38, color: AccentColor).Button);
         box.GameObject.SetActive(false);
         return box.GameObject;
     }
 
     private static GameObject FuelPanel(Transform parent)
     {
-        var box = Panel("fuel buttons", parent, "Fuel station", 250f);
+        var box = Panel("fuel buttons", parent, "Fuel station", 200f);
         var buttons = box.GameObject.AddComponent<ZapravkaButton>();
         var labels = box.GameObject.AddComponent<StationPanelLabels>();
         labels.fuel = buttons;
         labels.info = Label("fuel", box.Transform, "", 32, TextAnchor.MiddleLeft, TextColor);
-        Place(labels.info.GameObject, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(440f, 84f));
+        Place(labels.info.GameObject, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(36f, 30f), new Vector2(420f, 76f));
         var (b, word) = Button("ZapravlBenz", box.Transform, Word("Refuel"), buttons.ZapravlBenz, 40, color: AccentColor);
         labels.button = word;
-        Place(b.GameObject, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(340f, 84f));
+        Place(b.GameObject, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 30f), new Vector2(320f, 76f));
         box.GameObject.SetActive(false);
         return box.GameObject;
     }
 
     private static GameObject RepairPanel(Transform parent)
     {
-        var box = Panel("repair buttons", parent, "Repair station", 250f);
+        var box = Panel("repair buttons", parent, "Repair station", 200f);
         var buttons = box.GameObject.AddComponent<STOButton>();
         var labels = box.GameObject.AddComponent<StationPanelLabels>();
         labels.repair = buttons;
         labels.info = Label("health", box.Transform, "", 32, TextAnchor.MiddleLeft, TextColor);
-        Place(labels.info.GameObject, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(440f, 84f));
+        Place(labels.info.GameObject, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(36f, 30f), new Vector2(420f, 76f));
         var (b, word) = Button("STOwork", box.Transform, Word("Repair"), buttons.STOwork, 40, color: AccentColor);
         labels.button = word;
-        Place(b.GameObject, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(340f, 84f));
+        Place(b.GameObject, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 30f), new Vector2(320f, 76f));
         box.GameObject.SetActive(false);
         return box.GameObject;
     }
