@@ -21,9 +21,9 @@ public sealed class ProgressRestartTests : EconomyFixture
 
     private void EnterMap()
     {
-        SceneManager.LoadScene(GameScenes.Map);
+        SceneManager.LoadScene(GameScenes.Map.Index);
         host.Step(3);
-        Assert.Equal(GameScenes.Map, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(GameScenes.Map.Index, SceneManager.ActiveScene.BuildIndex);
     }
 
     /// <summary>A process that starts afresh: only the file remains.</summary>
