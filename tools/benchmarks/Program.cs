@@ -20,6 +20,7 @@ public static class Program
         ["reflections"] = ReflectionBench.Run,
         ["effects"] = EffectsBench.Run,
         ["gps"] = GpsBench.Run,
+        ["mapmod"] = MapModBench.Run,
     };
 
     public static int Main(string[] args)
@@ -36,6 +37,12 @@ public static class Program
         {
             Debug.ConsoleLevel = LogLevel.Error;
             SceneBench.Once(mapMod: args.Length > 1);
+            return 0;
+        }
+        if (args is ["mapmod-once", var size])
+        {
+            Debug.ConsoleLevel = LogLevel.Error;
+            MapModBench.Once(int.Parse(size, System.Globalization.CultureInfo.InvariantCulture));
             return 0;
         }
         var names = args.Length > 0 ? args : benches.Keys.ToArray();

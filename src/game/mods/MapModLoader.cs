@@ -132,7 +132,9 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
                 break;
             }
 
-            foreach (var o in walk) Replace(o);
+            var removed = new HashSet<GameObject>();
+            foreach (var o in walk)
+                if (Replace(o)) removed.Add(o);
 
             foreach (var o in walk)
             {
@@ -143,6 +145,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
                     Sun.Rotate(90f, 0f, 0f, Space.Self);
                 }
                 Destroy(o);
+                removed.Add(o);
                 break;
             }
 
@@ -165,6 +168,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
                 MakeWater(o);
                 break;
             }
+            MapStaticBatches.Build(root, walk, removed);
         }
         catch (Exception e)
         {
@@ -198,7 +202,8 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         return list;
     }
 
-    private void Replace(GameObject o)
+    /// <summary>Puts the copies of the templates whose prefix the name has in the object's place; true when it did.</summary>
+    private bool Replace(GameObject o)
     {
         bool replaced = false;
         foreach (var entry in replaceObjects)
@@ -215,6 +220,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
             copy.SetActive(true);
         }
         if (replaced) Destroy(o);
+        return replaced;
     }
 
     private static void ReadSurfaceTypes(XmlNode top)

@@ -69,6 +69,10 @@ public sealed class MapModLoaderTests : IDisposable
         UIDebugLog.stringText.Split('\n').Where(l => l.StartsWith("-<color=red>", StringComparison.Ordinal))
             .Select(l => l["-<color=red>".Length..^"</color>".Length]).ToArray();
 
+    /// <summary>The object's mesh went into the map's static batches: it keeps its place, not its own mesh.</summary>
+    private static bool Batched(GameObject o) =>
+        o.GetComponent<MeshFilter>() is null && o.GetComponent<MeshRenderer>() is null && o.GetComponent<MeshCollider>() is null;
+
     private static GameObject? Find(MapModLoader loader, string name) => loader.mapRoot!.Transform.FindDeep(name)?.GameObject;
 
     [Fact]
@@ -96,25 +100,58 @@ public sealed class MapModLoaderTests : IDisposable
         // Only the exact name is the start; the marker stays.
         var marker = Find(loader, "SpawnPoint")!;
         Assert.Equal(marker.Transform.Position, spawn.Transform.Position);
-        Assert.NotNull(Find(loader, "SpawnPoint2")!.GetComponent<MeshCollider>());
+        Assert.True(Batched(Find(loader, "SpawnPoint2")!));
 
         // Every name with the prefix is an invisible box; "Barrier" alone is ground.
         var barrier = Find(loader, "Barrier_north")!;
         Assert.False(barrier.GetComponent<MeshRenderer>()!.Enabled);
         Assert.Null(barrier.GetComponent<MeshCollider>());
         Assert.Equal(new Vector3(10f, 0f, 10f), Vector3.Abs(barrier.GetComponent<BoxCollider>()!.Size));
-        Assert.NotNull(Find(loader, "Barrier")!.GetComponent<MeshCollider>());
-        Assert.True(Find(loader, "Barrier")!.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.True(Batched(Find(loader, "Barrier")!));
 
         // The first sun turns the scene's sun by a quarter about its own side axis and goes; the second stays as ground.
         var suns = loader.mapRoot!.Transform;
         var left = Enumerable.Range(0, suns.ChildCount).Select(i => suns.GetChild(i)).Where(t => t.Name == "Sun").ToList();
         Assert.Single(left);
-        Assert.NotNull(left[0].GetComponent<MeshCollider>());
+        Assert.True(Batched(left[0].GameObject));
         var down = Vector3.Transform(Vector3.UnitZ, sun.Transform.Rotation);
         Assert.True(Vector3.Distance(new Vector3(0f, -1f, 0f), down) < 1e-4f, $"sun looks along {down}");
-        // Every object of the model is solid, the root included.
+        // Every object of the model is solid, the root included; the drawn ones are one static batch
+        // (Ground, both spawn points, "Barrier", the second sun), drawn and colliding as one mesh.
         Assert.NotNull(loader.mapRoot.GetComponent<MeshCollider>());
+        var batch = Assert.Single(loader.mapRoot.Transform.Find("static")!.GameObject.GetComponentsInChildren<MeshCollider>());
+        Assert.Equal(5, batch.SharedMesh!.TriangleCount);
+        Assert.Same(batch.SharedMesh, batch.GetComponent<MeshFilter>()!.SharedMesh);
+        Assert.Equal("paint", batch.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+    }
+
+    [Fact]
+    public void ThousandsOfSmallObjectsDrawAndCollideAsOneMeshPerMaterialAndPatch()
+    {
+        // 2,000 one-metre triangles in two materials, 4 m apart over 200 × 160 m: at most 4 × 4 patches.
+        var nodes = new System.Text.StringBuilder();
+        for (int i = 0; i < 2000; i++)
+            nodes.Append(DaeText.Node("o" + i, $"1 0 0 {i % 50 * 4} 0 1 0 {i / 50 * 4} 0 0 1 0 0 0 0 1", DaeText.Instance(i % 2 == 0 ? "a" : "b")));
+        File.WriteAllText(folder + "/map.dae", DaeText.File(DaeText.Triangle("a") + DaeText.Triangle("b", "glass-material"), nodes + DaeText.Node("SpawnPoint")));
+        WriteParameters(EmptySections);
+        var (loader, _, _) = Build();
+        Assert.Empty(RedLines());
+
+        var renderers = loader.mapRoot!.GetComponentsInChildren<MeshRenderer>();
+        Assert.InRange(renderers.Count, 2, 2 * 4 * 4);
+        Assert.Equal(2000, renderers.Sum(r => r.GetComponent<MeshFilter>()!.SharedMesh!.TriangleCount));
+        var colliders = loader.mapRoot.GetComponentsInChildren<MeshCollider>().Where(c => c.SharedMesh is not null).ToList();
+        Assert.Equal(renderers.Count, colliders.Count);
+
+        // Every object is still solid where it was, and the ground under a wheel still names its material.
+        foreach (var (name, material) in new[] { ("o0", "paint"), ("o777", "glass"), ("o1998", "paint") })
+        {
+            // Inside the triangle: file x and y are the game's -x and -z.
+            var at = Find(loader, name)!.Transform.TransformPoint(new Vector3(-0.25f, 0f, -0.25f));
+            Assert.True(Physics.Raycast(at + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 10f), name + " is not solid");
+            Assert.Equal(at.Y, hit.Point.Y, 3);
+            Assert.Equal(material, hit.Collider.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+        }
     }
 
     [Fact]

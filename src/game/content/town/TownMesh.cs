@@ -46,6 +46,17 @@ public sealed class TownMesh
         Quad(a, b, c, d, Vector3.UnitY, color, U(a, tile), U(b, tile), U(c, tile), U(d, tile));
     }
 
+    /// <summary>A triangle as a model has it: its corners' own normals and texture coordinates, untinted.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Vector2 ua, Vector2 ub, Vector2 uc)
+    {
+        int i = vertices.Count;
+        vertices.AddRange([a, b, c]);
+        normals.AddRange([na, nb, nc]);
+        uv.AddRange([ua, ub, uc]);
+        colors.AddRange([Color.White, Color.White, Color.White]);
+        triangles.AddRange([i, i + 1, i + 2]);
+    }
+
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 facing, Color color, float tile = 0f)
     {
         var n = Vector3.Cross(b - a, c - a);
