@@ -195,6 +195,9 @@ public sealed class DaeLoader : Behaviour
         }
     }
 
+    /// <summary>Textures bigger than this on a side are halved after decoding, before they are uploaded.</summary>
+    public const int MaxUploadSize = 4096;
+
     /// <summary>Textures bigger than this on a side are refused before they are decoded.</summary>
     public const int MaxTextureSize = 8192;
 
@@ -259,8 +262,21 @@ public sealed class DaeLoader : Behaviour
             return null;
         }
         var texture = Texture2D.FromImage(bytes, name);
-        if (texture is null) Debug.Log("Texture cannot be decoded: " + path);
-        else bytesLeft -= 4L * texture.Width * texture.Height;
+        if (texture is null)
+        {
+            Debug.Log("Texture cannot be decoded: " + path);
+            return null;
+        }
+        bytesLeft -= 4L * texture.Width * texture.Height;
+        int w = texture.Width, h = texture.Height;
+        // The software renderer's upload doubles a texture's memory; nothing in a mod needs more detail.
+        if (texture.ShrinkTo(MaxUploadSize))
+        {
+            var line = "Texture " + path + " is " + w + " x " + h + ": it is drawn at " + texture.Width + " x " + texture.Height
+                + " (at most " + MaxUploadSize + " on a side)";
+            Debug.Log(line);
+            UIDebugLog.WriteLine(line, "orange");
+        }
         return texture;
     }
 

@@ -20,6 +20,9 @@ internal static class DaeXml
     /// </summary>
     public const int MaxNodes = 100_000, MaxElements = 1_000_000;
 
+    /// <summary>Names, ids and references longer than this are refused: no exporter writes them, and each costs its length in every object it names.</summary>
+    public const int MaxAttributeLength = 1024;
+
     /// <summary>The numbers of one array element, split at every single space as a string split would.</summary>
     public sealed class Numbers
     {
@@ -91,6 +94,8 @@ internal static class DaeXml
                         {
                             var a = doc.CreateAttribute(reader.Prefix, reader.LocalName, reader.NamespaceURI);
                             a.Value = reader.Value;
+                            if (a.Value.Length > MaxAttributeLength)
+                                throw new ModFormatException("the '" + a.Name + "' of a <" + el.Name + "> is longer than " + MaxAttributeLength.ToString("N0", CultureInfo.InvariantCulture) + " characters");
                             el.Attributes.Append(a);
                         } while (reader.MoveToNextAttribute());
                         reader.MoveToElement();

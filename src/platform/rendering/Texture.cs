@@ -161,6 +161,38 @@ public sealed class Texture2D : Texture
         Version++;
     }
 
+    /// <summary>
+    /// Halves the texture, each texel the mean of the two by two below it, until neither side is
+    /// over <paramref name="maxSide"/>; true when it did.
+    /// </summary>
+    public bool ShrinkTo(int maxSide)
+    {
+        if (maxSide < 1) throw new ArgumentOutOfRangeException(nameof(maxSide));
+        bool changed = false;
+        while (width > maxSide || height > maxSide)
+        {
+            int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+            var next = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+            {
+                int y0 = Math.Min(2 * y, height - 1), y1 = Math.Min(2 * y + 1, height - 1);
+                for (int x = 0; x < w; x++)
+                {
+                    int x0 = Math.Min(2 * x, width - 1), x1 = Math.Min(2 * x + 1, width - 1);
+                    int a = (y0 * width + x0) * 4, b = (y0 * width + x1) * 4, c = (y1 * width + x0) * 4, d = (y1 * width + x1) * 4;
+                    int o = (y * w + x) * 4;
+                    for (int k = 0; k < 4; k++) next[o + k] = (byte)((rgba[a + k] + rgba[b + k] + rgba[c + k] + rgba[d + k] + 2) >> 2);
+                }
+            }
+            width = w;
+            height = h;
+            rgba = next;
+            changed = true;
+        }
+        if (changed) Version++;
+        return changed;
+    }
+
     /// <summary>Sends changed texels to the GPU copy (at the next draw).</summary>
     public void Apply() => Version++;
 

@@ -213,6 +213,39 @@ public sealed class HostileModTests : IDisposable
         Assert.Contains("more than 100,000 nodes", e.Message);
     }
 
+    [Theory]
+    [InlineData("<node name=\"{0}\"><matrix sid=\"transform\">1 0 0 0 0 1 0 0 0 0 1 0 0 0 0 1</matrix></node>", "'name' of a <node>")]
+    [InlineData("<node id=\"{0}\" name=\"n\"><matrix sid=\"transform\">1 0 0 0 0 1 0 0 0 0 1 0 0 0 0 1</matrix></node>", "'id' of a <node>")]
+    public void ANameOrIdBeyondItsBoundRefusesTheModel(string node, string what)
+    {
+        var mod = data + "/m";
+        Directory.CreateDirectory(mod);
+        File.WriteAllText(mod + "/model.dae", DaeText.File("", string.Format(System.Globalization.CultureInfo.InvariantCulture, node, new string('x', 2 << 20))));
+        var e = Assert.Throws<ModFormatException>(() => DaeLoader.LoadFile(mod, "model.dae", out _));
+        Assert.Equal("the " + what + " is longer than 1,024 characters", e.Message);
+        // A long name an exporter could write still loads.
+        File.WriteAllText(mod + "/model.dae", DaeText.File("", string.Format(System.Globalization.CultureInfo.InvariantCulture, node, new string('x', 1024))));
+        Assert.NotNull(DaeLoader.LoadFile(mod, "model.dae", out _));
+    }
+
+    [Fact]
+    public void ATextureBeyond4096OnASideIsHalvedBeforeItIsUploadedWithAnOrangeLine()
+    {
+        var mod = data + "/m";
+        Directory.CreateDirectory(mod);
+        File.WriteAllBytes(mod + "/body.png", FlatPng(8192, 6000));
+        File.WriteAllBytes(mod + "/small.png", DaeLoaderTests.PngOf(4096, 2));
+        File.WriteAllText(mod + "/model.dae", DaeText.File("", "", images: Images([("tex", "body.png"), ("small", "small.png")])));
+
+        Assert.NotNull(DaeLoader.LoadFile(mod, "model.dae", out _));
+
+        var tex = DaeLoader.imagesDictionary["tex"]!;
+        Assert.Equal((4096, 3000), (tex.Width, tex.Height));
+        Assert.Equal((4096, 2), (DaeLoader.imagesDictionary["small"]!.Width, DaeLoader.imagesDictionary["small"]!.Height));
+        var orange = UIDebugLog.stringText.Split('\n').Where(l => l.StartsWith("-<color=orange>", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["-<color=orange>Texture " + mod + "/body.png is 8192 x 6000: it is drawn at 4096 x 3000 (at most 4096 on a side)</color>"], orange);
+    }
+
     [Fact]
     public void FacesWrittenAsPolylistAreSkippedWithARedLine()
     {
