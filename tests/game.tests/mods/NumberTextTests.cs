@@ -184,7 +184,8 @@ public class DaeXmlTests
     public void CuttingArraysOutOfTheStreamReadsLikeTheReader(string xml, string encoding = "utf-8")
     {
         System.Text.Encoding.RegisterProvider(System.Text.CodePagesEncodingProvider.Instance);
-        var bytes = System.Text.Encoding.GetEncoding(encoding).GetBytes(xml.Replace("[LONG]", new string('x', 2000)));
+        // A long attribute: past the cutter's tag buffer, within the reader's bound on a name.
+        var bytes = System.Text.Encoding.GetEncoding(encoding).GetBytes(xml.Replace("[LONG]", new string('x', 1000)));
         var path = Path.GetTempFileName();
         try
         {
