@@ -14,6 +14,8 @@ public sealed class controlGar : Behaviour
     public static int povor;
 
     public Texture? SVET, POVORL, POVORR, POVORA;
+    /// <summary>Called when a square is pressed (the garage's button click).</summary>
+    public Action? onPress;
 
     // Screen rectangles, origin at the top left.
     [NonSerialized] public Rect _svet, _povorl, _povorr, _povora;
@@ -36,6 +38,8 @@ public sealed class controlGar : Behaviour
             else if (_povorl.Contains(p)) Signal(1);
             else if (_povorr.Contains(p)) Signal(2);
             else if (_povora.Contains(p)) Signal(3);
+            else continue;
+            onPress?.Invoke();
         }
         if (Input.GetKeyDown(KeyCode.L)) svet = !svet;
         if (Input.GetKeyDown(KeyCode.Q)) Signal(1);

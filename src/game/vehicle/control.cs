@@ -24,6 +24,8 @@ public sealed class control : Behaviour
     public static bool GearDown;
     public static int povor_cam;
     public static bool switch_startengine;
+    /// <summary>The horn, held down.</summary>
+    public static bool horn;
 
     // The car roster: parallel lists, one entry per car.
     public static List<Transform> carsList = new();
@@ -44,10 +46,10 @@ public sealed class control : Behaviour
 
     public RawImage? rawImageW, rawImageS, rawImageW2, rawImageS2, rawImageA, rawImageD, rawImageSpa, rawImageSvet,
         rawImageCam, rawImagePovorCamL, rawImagePovorCamR, rawImagePovorL, rawImagePovorR, rawImagePovorA,
-        rawImageEngine, rawImageGearUp, rawImageGearDown, rawImagePause;
+        rawImageEngine, rawImageGearUp, rawImageGearDown, rawImagePause, rawImageHorn;
 
     public bool isButtonWPressed, isButtonSPressed, isButtonAPressed, isButtonDPressed, isButtonSpaPressed,
-        isButtonPovorCamLPressed, isButtonPovorCamRPressed;
+        isButtonPovorCamLPressed, isButtonPovorCamRPressed, isButtonHornPressed;
 
     public GameObject? controlRoot;
 
@@ -75,6 +77,7 @@ public sealed class control : Behaviour
         H = 0f;
         V = 0f;
         povor_cam = 0;
+        horn = false;
 
         if (menuoptions.rulen == 2)
         {
@@ -122,6 +125,7 @@ public sealed class control : Behaviour
         if (Input.GetKeyDown(KeyCode.P)) povorA = true;
         if (Input.GetKey(KeyCode.Q) || isButtonPovorCamLPressed) povor_cam = 1;
         if (Input.GetKey(KeyCode.E) || isButtonPovorCamRPressed) povor_cam = 2;
+        horn = Input.GetKey(KeyCode.H) || isButtonHornPressed;
     }
 
     /// <summary>Shows the touch buttons the current steering mode, camera view and gearbox need.</summary>
@@ -162,7 +166,7 @@ public sealed class control : Behaviour
     public void ResetControlButtonsAndVariables()
     {
         isButtonWPressed = isButtonSPressed = isButtonAPressed = isButtonDPressed = false;
-        isButtonSpaPressed = isButtonPovorCamLPressed = isButtonPovorCamRPressed = false;
+        isButtonSpaPressed = isButtonPovorCamLPressed = isButtonPovorCamRPressed = isButtonHornPressed = false;
         foreach (var img in AllImages()) Tint(img, buttonUp);
     }
 
@@ -170,7 +174,7 @@ public sealed class control : Behaviour
     [
         rawImageW, rawImageS, rawImageW2, rawImageS2, rawImageA, rawImageD, rawImageSpa, rawImageSvet, rawImageCam,
         rawImagePovorCamL, rawImagePovorCamR, rawImagePovorL, rawImagePovorR, rawImagePovorA, rawImageEngine,
-        rawImageGearUp, rawImageGearDown, rawImagePause,
+        rawImageGearUp, rawImageGearDown, rawImagePause, rawImageHorn,
     ];
 
     private static void Tint(RawImage? image, Color color)
@@ -205,7 +209,7 @@ public sealed class control : Behaviour
     public static void ResetInputState()
     {
         H = V = 0f;
-        Spac = svet = cam = povorL = povorR = povorA = GearUp = GearDown = switch_startengine = false;
+        Spac = svet = cam = povorL = povorR = povorA = GearUp = GearDown = switch_startengine = horn = false;
         povor_cam = 0;
     }
 
@@ -244,6 +248,8 @@ public sealed class control : Behaviour
     public void ButtonUpGearUp() => Tint(rawImageGearUp, buttonUp);
     public void ButtonDownGearDown() { GearDown = true; Tint(rawImageGearDown, buttonDown); }
     public void ButtonUpGearDown() => Tint(rawImageGearDown, buttonUp);
+    public void ButtonDownHorn() { isButtonHornPressed = true; Tint(rawImageHorn, buttonDown); }
+    public void ButtonUpHorn() { isButtonHornPressed = false; Tint(rawImageHorn, buttonUp); }
     public void ButtonDownPause() => Tint(rawImagePause, buttonDown);
 
     public void ButtonUpPause()

@@ -31,6 +31,8 @@ public sealed class GarageLightsAndFrameRateTests : IDisposable
     public void TheSquaresSitAlongTheBottomRightEdgeAndToggleTheLightsAndSignals()
     {
         var buttons = new GameObject("buttons").AddComponent<controlGar>();
+        int clicks = 0;
+        buttons.onPress = () => clicks++;
         host.Step();
         // 1080 / 100 = 10, so a = 250 and a square is 125 on a side.
         Assert.Equal(new Rect(1920 - 125, 1080 - 125, 125, 125), buttons._svet);
@@ -45,6 +47,10 @@ public sealed class GarageLightsAndFrameRateTests : IDisposable
         Touch(buttons._povorl);
         Touch(buttons._povora);
         Assert.Equal(3, controlGar.povor);
+        // Every press of a square clicks; a touch beside them does not.
+        Assert.Equal(5, clicks);
+        Touch(new Rect(10, 10, 20, 20));
+        Assert.Equal(5, clicks);
         Input.Scripted.Tap(KeyCode.E);
         host.Step();
         Assert.Equal(2, controlGar.povor);

@@ -38,7 +38,7 @@ public sealed class BuiltInCarTests : IDisposable
         foreach (var name in new[] { "zvuk", "com", "rul", "otrazh", "engineSmoke", "camcar4", "camcar5", "camcar6" })
             Assert.NotNull(body.Find(name));
         Assert.Same(body.Find("zvuk")!.GameObject, e.audio1);
-        Assert.NotNull(e.audio1!.GetComponent<AudioSource>());
+        Assert.NotNull(e.audio1!.GetComponent<Gorodok.Content.Sounds.CarAudio>());
         Assert.Same(body.Find("com")!.GameObject, e.com);
         Assert.Same(body.Find("rul")!.GameObject, e.rul);
         Assert.Same(body.Find("camcar4")!.GameObject, e.campos);

@@ -59,11 +59,11 @@ public sealed class CarDriveTests : IDisposable
         Assert.True(MathF.Abs(moved.X) < 0.05f * moved.Z, $"drifted sideways {moved}");
         Assert.True(topGear >= 4, $"top gear reached {topGear}");
         Assert.True(Vector3.Dot(e.Transform.Up, Vector3.UnitY) > 0.95f, "tipped over");
-        var sound = e.audio1!.GetComponent<AudioSource>()!;
-        Assert.True(sound.IsPlaying);
-        Assert.True(sound.Loop);
-        Assert.Equal(e.zvukaccel, sound.Pitch);
-        Assert.True(sound.Pitch > 1.5f);
+        // The engine is heard at its own revs, pulling hard.
+        var sound = e.audio1!.GetComponent<Gorodok.Content.Sounds.CarAudio>()!;
+        Assert.True(sound.low!.IsPlaying || sound.high!.IsPlaying);
+        Assert.InRange(sound.heardRpm, e.obor1 * 0.93f, e.obor1 * 1.07f);
+        Assert.True(sound.heardRpm > 2000f, $"heard at {sound.heardRpm:0} rpm");
     }
 
     private static float Kmh(engine e) => e.SKRrealspeed!.Kmh;

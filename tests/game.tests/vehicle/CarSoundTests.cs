@@ -23,23 +23,37 @@ public sealed class CarSoundTests : IDisposable
         wheels.surfaceTypes = new();
         menuoptions.gear = 0;
         menuoptions.rulen = 0;
+        AudioSystem.Instance.Output = new Device();
+    }
+
+    /// <summary>A device as far as the sound system knows: the test pulls the mix itself, so time alone must not move the voices too.</summary>
+    private sealed class Device : IAudioOutput
+    {
+        public bool IsReady => true;
     }
 
     public void Dispose()
     {
+        AudioSystem.Instance.Output = null;
         control.ResetInputState();
         control.ClearRoster();
         host.Dispose();
     }
 
-    public static TheoryData<string> Loops() => new() { "engine3", "engine6", "engine8", "squeal", "roll grass", "roll sand", "roll dirt", "roll asphalt" };
+    public static TheoryData<string> Loops() => new() { "engine3", "engine6", "engine8", "engine3 high", "engine6 high", "engine8 high", "squeal", "skid loose", "horn", "wind", "roll grass", "roll sand", "roll dirt", "roll asphalt" };
 
     private static AudioClip ClipNamed(string name) => name switch
     {
         "engine3" => EngineSound.ClipOf(EngineSound.Three),
         "engine6" => EngineSound.ClipOf(EngineSound.StraightSix),
         "engine8" => EngineSound.ClipOf(EngineSound.CrossPlaneV8),
+        "engine3 high" => EngineSound.LayerOf(EngineSound.Three, true),
+        "engine6 high" => EngineSound.LayerOf(EngineSound.StraightSix, true),
+        "engine8 high" => EngineSound.LayerOf(EngineSound.CrossPlaneV8, true),
         "squeal" => WheelSounds.Squeal,
+        "skid loose" => WheelSounds.Scrub,
+        "horn" => CarSounds.Horn,
+        "wind" => CarSounds.Wind,
         _ => WheelSounds.Rolling(name switch { "roll grass" => 0, "roll sand" => 1, "roll dirt" => 2, _ => 3 }),
     };
 
@@ -60,6 +74,20 @@ public sealed class CarSoundTests : IDisposable
         Assert.True(Math.Abs(mean) < 0.001 * rms, $"offset {mean / rms:P2} of the RMS");
         Assert.True(MathF.Abs(s[0] - s[^1]) <= step, "the loop's seam jumps more than any step inside it");
         Assert.InRange(s.Max(MathF.Abs), 0.1f, 1f);
+    }
+
+    [Fact]
+    public void TheTownIsQuietButNeverDigitalSilence()
+    {
+        var s = TownAmbience.Samples();
+        float step = 0f;
+        for (int i = 1; i < s.Length; i++) step = MathF.Max(step, MathF.Abs(s[i] - s[i - 1]));
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= step, "the loop's seam jumps");
+        Assert.InRange(Db(Rms(s)), TownAmbience.LevelDb - 0.5f, TownAmbience.LevelDb + 0.5f);
+        Assert.True(Db(s.Max(MathF.Abs)) < -20f);
+        // No stretch of a tenth of a second falls silent.
+        for (int at = 0; at + TownAmbience.Frequency / 10 <= s.Length; at += TownAmbience.Frequency / 10)
+            Assert.True(Db(Rms(s.AsSpan(at, TownAmbience.Frequency / 10))) > -55f, $"silent at {at / (float)TownAmbience.Frequency:0.0} s");
     }
 
     [Fact]
@@ -91,7 +119,7 @@ public sealed class CarSoundTests : IDisposable
         {
             var body = BuiltInCars.BodyOf(BuiltInCars.Spawn(id, new Vector3(id * 10f, 0.05f, 0f), Quaternion.Identity));
             var e = body.GetComponent<engine>()!;
-            clips.Add(e.audio1!.GetComponent<AudioSource>()!.Clip!);
+            clips.Add(e.audio1!.GetComponent<CarAudio>()!.low!.Clip!);
             ranges.Add(e.zvukStepen);
         }
         Assert.Equal(3, clips.Count);
@@ -194,11 +222,7 @@ public sealed class CarSoundTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void TheMixIsLoudEnoughForSmallSpeakersWithoutABurstAtTheStartOrACutAtTheEnd(int id)
+    private engine Drive(int id)
     {
         Ground();
         var ear = new GameObject("ear");
@@ -208,13 +232,29 @@ public sealed class CarSoundTests : IDisposable
         ear.AddComponent<Ear>().car = body;
         control.carsList.Add(body);
         control.currentCarNumber = 0;
+        return body.GetComponent<engine>()!;
+    }
 
-        var start = Listen(50);
-        var idle = start[(Rate / 2)..];
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheMixIsLoudEnoughForSmallSpeakersWithoutABurstAtTheStartOrACutAtTheEnd(int id)
+    {
+        var e = Drive(id);
+        var sound = e.audio1!.GetComponent<CarAudio>()!;
+
+        // The starter cranks first; the engine comes in once it has caught.
+        var crank = Listen(15);
+        Assert.Equal(0f, sound.level);
+        Assert.Contains(AudioSystem.Instance.Mixer.Voices, v => v.Clip == CarSounds.Starter);
+        var start = Listen(55);
+        var idle = Listen(50);
         float idlePeak = idle.Max(MathF.Abs);
-        // The car's first moments are no louder than its idle (the source starts at its first values).
-        Assert.True(Db(start[..(Rate * 3 / 10)].Max(MathF.Abs)) <= Db(idlePeak) + 1.5f, $"start {Db(start[..(Rate * 3 / 10)].Max(MathF.Abs)):0.0} dB against idle {Db(idlePeak):0.0} dB");
-        Assert.True(start[0] is > -0.01f and < 0.01f, "the first sample clicks");
+        Assert.True(crank[0] is > -0.01f and < 0.01f, "the first sample clicks");
+        // Neither the starter nor the engine catching is a burst over the idle.
+        float startPeak = MathF.Max(crank.Max(MathF.Abs), start.Max(MathF.Abs));
+        Assert.True(Db(startPeak) <= Db(idlePeak) + 3f, $"start {Db(startPeak):0.0} dB against idle {Db(idlePeak):0.0} dB");
 
         control.V = 1f;
         var pull = Listen(200);
@@ -228,18 +268,173 @@ public sealed class CarSoundTests : IDisposable
         // Switched off, the engine winds down over a fraction of a second instead of stopping dead.
         control.V = 0f;
         Listen(20);
-        var e = body.GetComponent<engine>()!;
-        var engineSound = e.audio1!.GetComponent<AudioSource>()!;
-        float before = engineSound.Volume;
+        float Heard() => sound.low!.Volume + sound.high!.Volume;
+        float before = Heard();
         e.EngStart();
         var levels = new List<float>();
         for (int f = 0; f < 60; f++)
         {
             host.Step();
-            levels.Add(engineSound.Volume);
+            levels.Add(Heard());
         }
         Assert.True(levels[0] > 0.5f * before, "the engine's sound stopped at once");
-        for (int f = 1; f < levels.Count; f++) Assert.True(levels[f] <= levels[f - 1] && levels[f - 1] - levels[f] < 0.15f * before);
+        for (int f = 1; f < levels.Count; f++) Assert.True(levels[f] <= levels[f - 1] + 1e-6f && levels[f - 1] - levels[f] < 0.15f * before);
         Assert.Equal(0f, levels[^1]);
     }
+
+    /// <summary>
+    /// The firing rate in <paramref name="s"/>: the lag that best repeats its onsets (where the
+    /// level jumps, as at every firing pulse, however long the pulses ring), looked for within
+    /// −30 % … +40 % of <paramref name="expectedHz"/>, so the next pulse but one is not taken for it.
+    /// </summary>
+    private static float FiringHz(float[] s, float expectedHz)
+    {
+        float period = Rate / expectedHz;
+        float fast = 1f - MathF.Exp(-1f / (0.05f * period)), slow = 1f - MathF.Exp(-1f / (0.4f * period));
+        var env = new float[s.Length];
+        float ef = 0f, es = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float x = MathF.Abs(s[i]);
+            ef += (x - ef) * fast;
+            es += (x - es) * slow;
+            env[i] = MathF.Max(0f, ef - es);
+        }
+        float mean = env.Average();
+        for (int i = 0; i < env.Length; i++) env[i] -= mean;
+        int lo = (int)(Rate / expectedHz / 1.4f), hi = (int)(Rate / expectedHz / 0.7f);
+        var r = new double[hi + 2];
+        for (int lag = lo - 1; lag <= hi + 1; lag++)
+        {
+            double c = 0;
+            for (int i = 0; i + lag < env.Length; i++) c += env[i] * env[i + lag];
+            r[lag] = c;
+        }
+        int best = lo;
+        for (int lag = lo; lag <= hi; lag++) if (r[lag] > r[best]) best = lag;
+        Assert.True(best > lo && best < hi, $"no pulse period near {expectedHz:0} Hz (best lag at the edge, {Rate / (float)best:0} Hz)");
+        return Rate / (float)best;
+    }
+
+    /// <summary>
+    /// The period with which <paramref name="s"/> repeats best, as a rate, looked for within
+    /// ±25 % of <paramref name="expectedHz"/>: the engine's whole cycle of two crank turns.
+    /// </summary>
+    private static float CycleHz(float[] s, float expectedHz)
+    {
+        int lo = (int)(Rate / expectedHz / 1.25f), hi = (int)(Rate / expectedHz * 1.25f);
+        int best = lo;
+        double bestR = double.NegativeInfinity;
+        for (int lag = lo; lag <= hi; lag++)
+        {
+            double c = 0, e0 = 0, e1 = 0;
+            for (int i = 0; i + lag < s.Length; i++)
+            {
+                c += s[i] * s[i + lag];
+                e0 += s[i] * s[i];
+                e1 += s[i + lag] * s[i + lag];
+            }
+            double r = c / Math.Sqrt(e0 * e1 + 1e-12);
+            if (r > bestR) { bestR = r; best = lag; }
+        }
+        Assert.True(best > lo && best < hi, $"no cycle near {expectedHz:0.0} Hz (best lag at the edge, {Rate / (float)best:0.0} Hz)");
+        return Rate / (float)best;
+    }
+
+    [Theory]
+    [InlineData(0, 1000f)]
+    [InlineData(0, 2000f)]
+    [InlineData(0, 4000f)]
+    [InlineData(0, 5500f)]
+    [InlineData(1, 1000f)]
+    [InlineData(1, 2000f)]
+    [InlineData(1, 4000f)]
+    [InlineData(1, 5500f)]
+    [InlineData(2, 1000f)]
+    [InlineData(2, 2000f)]
+    [InlineData(2, 4000f)]
+    [InlineData(2, 5500f)]
+    public void TheEngineFiresAtItsRevsTimesHalfItsCylinders(int id, float rpm)
+    {
+        var e = Drive(id);
+        // Held in neutral at these revs (5500 is the most neutral allows), as the idle control would hold them.
+        e.targetIdleObor = rpm;
+        Listen(200);
+        var sound = e.audio1!.GetComponent<CarAudio>()!;
+        Assert.InRange(e.obor1, rpm * 0.99f, rpm * 1.01f);
+        var heard = Listen(50);
+        // The whole cycle (every cylinder once) comes round once in two turns of the crank …
+        float cycle = CycleHz(heard, rpm / 120f);
+        Assert.InRange(cycle, rpm / 120f * 0.98f, rpm / 120f * 1.02f);
+        // … and at idle, where the pulses stand apart, each cylinder is heard firing in it.
+        if (rpm > 1000f) return;
+        float expected = sound.voice.FiringHz(rpm);
+        float firing = FiringHz(heard, expected);
+        Assert.InRange(firing, expected * 0.97f, expected * 1.03f);
+        Console.WriteLine($"FIRING car {id} {rpm} rpm: expected {expected:0.0} Hz heard {firing:0.0} Hz, cycle {cycle:0.00} Hz");
+    }
+
+    [Fact]
+    public void TheDriverHearsGearsSignalsTheHornTheWindAndTheClosedCabin()
+    {
+        var e = Drive(1);
+        var sound = e.audio1!.GetComponent<CarAudio>()!;
+        var mixer = AudioSystem.Instance.Mixer;
+        host.RunFor(1.5f);
+        bool Playing(AudioClip c) => mixer.Voices.Any(v => v.Clip == c && !v.Finished);
+
+        // Pulling away the automatic gearbox goes into first and up: a clunk each time.
+        control.V = 1f;
+        bool clunked = false;
+        for (int f = 0; f < 400 && !clunked; f++)
+        {
+            host.Step();
+            clunked = Playing(CarSounds.GearChange);
+        }
+        Assert.True(clunked);
+        for (int f = 0; f < 300; f++) host.Step();
+        float speed = e.SKRrigidbody!.Velocity.Length();
+        Assert.True(speed > 15f);
+        Assert.True(sound.wind!.IsPlaying);
+        Assert.Equal(CarAudio.WindVolume(speed), sound.wind.Volume, 3);
+
+        // The left signal: the relay ticks on and tocks off with the lamp.
+        control.V = 0f;
+        control.povorL = true;
+        int ticks = 0, tocks = 0;
+        for (int f = 0; f < 100; f++)
+        {
+            int before = mixer.Voices.Count(v => v.Clip == CarSounds.Tick), beforeOff = mixer.Voices.Count(v => v.Clip == CarSounds.Tock);
+            host.Step();
+            ticks += Math.Max(0, mixer.Voices.Count(v => v.Clip == CarSounds.Tick) - before);
+            tocks += Math.Max(0, mixer.Voices.Count(v => v.Clip == CarSounds.Tock) - beforeOff);
+        }
+        // Two seconds of a blinker of 0.5 s on, 0.5 s off.
+        Assert.InRange(ticks, 2, 3);
+        Assert.InRange(tocks, 1, 3);
+
+        // The horn sounds while held and only then.
+        control.horn = true;
+        host.Step();
+        Assert.True(sound.horn!.IsPlaying);
+        control.horn = false;
+        host.Step();
+        Assert.False(sound.horn.IsPlaying);
+
+        // From the inside view the world is muffled; from outside it is not.
+        Gorodok.Cameras.CamCar.zadcam = 2;
+        host.Step();
+        Assert.Equal(CarAudio.InsideMuffle, AudioListener.Muffle);
+        Gorodok.Cameras.CamCar.zadcam = 0;
+        host.Step();
+        Assert.Equal(0f, AudioListener.Muffle);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(21f, 0.1375f)]
+    [InlineData(42f, 0.55f)]
+    [InlineData(90f, 0.55f)]
+    public void TheWindGrowsWithTheSquareOfTheSpeed(float speed, float volume) =>
+        Assert.Equal(volume, CarAudio.WindVolume(speed), 4);
 }

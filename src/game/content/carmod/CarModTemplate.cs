@@ -86,14 +86,7 @@ public static class CarModTemplate
         loader.SteeringWheelTransform = rul.Transform;
 
         var audio = Node("zvuk", bt, new Vector3(0f, 0.4f, 1.4f));
-        var src = audio.AddComponent<AudioSource>();
-        src.Clip = EngineSound.ClipOf(EngineSound.StraightSix);
-        src.Loop = true;
-        // The engine starts it once its first volume and pitch are known.
-        src.PlayOnAwake = false;
-        src.SpatialBlend = 1f;
-        src.MinDistance = 7f;
-        src.MaxDistance = 120f;
+        Sounds.CarAudio.Build(audio, EngineSound.StraightSix, 7f, 120f);
         eng.zvukStepen = EngineSound.StraightSix.PitchRange;
         eng.audio1 = audio;
 

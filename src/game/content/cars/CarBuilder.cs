@@ -134,15 +134,9 @@ internal static class CarBuilder
         // anticlockwise as the driver sees it, so a right turn takes a negative one.
         eng.rulStepen = -1f;
 
+        // The engine's sound object; the car's effects put its voice on it.
         var audio = new GameObject("zvuk", bt);
         audio.Transform.LocalPosition = new Vector3(0f, d.BeltHeight - 0.2f, d.Length * 0.38f);
-        var src = audio.AddComponent<AudioSource>();
-        src.Clip = EngineSound.Clip;
-        src.Loop = true;
-        src.PlayOnAwake = true;
-        src.SpatialBlend = 1f;
-        src.MinDistance = 3f;
-        src.MaxDistance = 80f;
         eng.audio1 = audio;
 
         var mirrorL = new GameObject("camL", bt);

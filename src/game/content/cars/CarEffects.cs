@@ -31,14 +31,8 @@ internal static class CarEffects
         var eng = body.GetComponent<engine>()!;
         var voice = EngineSound.VoiceOf(id);
         eng.zvukStepen = voice.PitchRange;
-        var src = eng.audio1?.GetComponent<AudioSource>();
-        if (src is null) return;
-        src.Clip = EngineSound.ClipOf(voice);
-        // The engine starts it once its first volume and pitch are known.
-        src.PlayOnAwake = false;
         // Full loudness at the chase view's distance; it fades only farther off.
-        src.MinDistance = 7f;
-        src.MaxDistance = 120f;
+        if (eng.audio1 is not null) CarAudio.Build(eng.audio1, voice, 7f, 120f);
     }
 
     /// <summary>The tyre marks, dust, smoke and wheel sounds of one wheel on its own (the car mod template's wheel).</summary>

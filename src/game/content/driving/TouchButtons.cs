@@ -4,7 +4,7 @@ using Gorodok.Vehicle;
 namespace Gorodok.Content.Driving;
 
 /// <summary>
-/// The driving screen's touch buttons, in the map scene, the town and the test ground: eighteen images bound to the press and
+/// The driving screen's touch buttons, in the map scene, the town and the test ground: nineteen images bound to the press and
 /// release handlers of <see cref="control"/>, laid out for a phone held sideways. The mouse
 /// presses them as a finger would.
 /// </summary>
@@ -41,11 +41,14 @@ public static class TouchButtons
         // Look left and right in the inside view, at mid height.
         c.rawImagePovorCamL = Button(t, c, "look", Corner.BottomLeft, Margin, 480f, Small, Small, c.ButtonDownPovorCamL, c.ButtonUpPovorCamL);
         c.rawImagePovorCamR = Button(t, c, "look", Corner.BottomRight, Margin, 480f, Small, Small, c.ButtonDownPovorCamR, c.ButtonUpPovorCamR);
+        // The horn, over the right-hand steering button, where a thumb finds it.
+        c.rawImageHorn = Button(t, c, "horn", Corner.BottomLeft, Margin * 2 + Big, Margin * 2 + Big, Small, Small, c.ButtonDownHorn, c.ButtonUpHorn);
 
         // A row along the top right: lights, camera, signals, engine and pause.
         (string label, Action down, Action up)[] row =
         [
-            ("pause", c.ButtonDownPause, c.ButtonUpPause),
+            // The pause button clicks as the menu's buttons do; the click plays on through the pause.
+            ("pause", c.ButtonDownPause, () => { c.ButtonUpPause(); Sounds.UiClick.Play(); }),
             ("engine", c.ButtonDownEngine, c.ButtonUpEngine),
             ("right", c.ButtonDownPovorR, c.ButtonUpPovorR),
             ("hazard", c.ButtonDownPovorA, c.ButtonUpPovorA),
@@ -106,7 +109,7 @@ public static class TouchButtons
     {
         ["brake"] = "тормоз", ["gas"] = "газ", ["hand"] = "ручник", ["gear +"] = "пер. +", ["gear -"] = "пер. −",
         ["look"] = "обзор", ["pause"] = "пауза", ["engine"] = "мотор", ["right"] = "вправо", ["hazard"] = "аварийка",
-        ["left"] = "влево", ["camera"] = "камера", ["lights"] = "фары",
+        ["left"] = "влево", ["camera"] = "камера", ["lights"] = "фары", ["horn"] = "сигнал",
     };
 
     /// <summary>A button's word in the language in use; the language cannot change while driving.</summary>

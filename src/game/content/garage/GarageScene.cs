@@ -109,6 +109,7 @@ public static class GarageScene
         lightButtons.POVORL = GarageTextures.SignalIcon(1);
         lightButtons.POVORR = GarageTextures.SignalIcon(2);
         lightButtons.POVORA = GarageTextures.SignalIcon(3);
+        lightButtons.onPress = Sounds.UiClick.Play;
 
         GarageScreens.Build(root.Transform, options, go, picker);
         FpsCounter.Build(root.Transform);

@@ -41,6 +41,7 @@ public static class MapScene
         var camera = DrivingCamera.Build(world.Sun);
         // The minimap with the route, drawn from the built-in map's roads (put away if a map mod replaces it).
         if (world.Town is { } town) MinimapScreen.Build(camera, town);
+        Sounds.TownAmbience.Add();
         DashboardScreen.Create();
         HealthDisplay.Create(MinimapScreen.CornerWidth);
         // The trade, and the progress file, read once the town's warehouses are there.
