@@ -111,6 +111,8 @@ public sealed class MapModSceneTests : OptionsFixture
         Input.Scripted.Tap(KeyCode.Escape);
         host.Step();
         EngineObject.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Name == "GarageButton").Press();
+        host.Step();
+        EngineObject.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Name == "GarageYesButton").Press();
         host.Step(2);
         Assert.Equal(GameScenes.Garage.Index, SceneManager.ActiveScene.BuildIndex);
         EngineObject.FindObjectOfType<menuoptions>()!.ButtonChangeMap(MapId("MapModExample"));

@@ -61,6 +61,8 @@ public sealed class SceneFlowTests : OptionsFixture
         host.Step();
         Assert.Equal(0f, Time.TimeScale);
         ButtonNamed("GarageButton").Press();
+        host.Step();
+        ButtonNamed("GarageYesButton").Press();
         host.Step(2);
         Assert.Equal(GameScenes.Garage.Index, SceneManager.ActiveScene.BuildIndex);
         Assert.Equal(1f, Time.TimeScale);

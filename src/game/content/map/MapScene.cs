@@ -12,7 +12,7 @@ namespace Gorodok.Content.Map;
 /// <summary>
 /// The map scene, where the player drives: the built-in map (or the chosen map mod in its
 /// place), the spawn point with the player's car, the car camera, the driving buttons, the pause
-/// panel, the frame-rate counter and the loading screen.
+/// menu, the frame-rate counter and the loading screen.
 /// </summary>
 public static class MapScene
 {
@@ -48,7 +48,9 @@ public static class MapScene
         save_progress.mapExtent = MapModLoader.currentMapID < 0 && world.Town is not null ? TownExtent() : null;
         camera.AddComponent<save_progress>();
         EconomyScreen.Create(world.Town?.Economy, MinimapScreen.CornerWidth);
-        MapPause.Create(ui.GameObject.GetComponent<menupause>()!);
+        var pause = ui.GameObject.GetComponent<menupause>()!;
+        PauseMenuScreens.Build(pause, spawner, world.Town?.Economy.RepairStations);
+        loader.menuPause = pause;
         FpsCounter.Build();
         MapModNotice.Create(mapMod);
         LoadingScreen.Build();
