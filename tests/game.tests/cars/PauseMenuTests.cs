@@ -1,7 +1,7 @@
 using Gorodok.Ads;
 using Gorodok.Cameras;
 using Gorodok.Cars;
-using Gorodok.Content;
+using Gorodok.Content.Driving;
 using Gorodok.Content.Cars;
 using Gorodok.Content.Map;
 using Gorodok.Economy;
@@ -47,9 +47,9 @@ public sealed class PauseMenuTests : IDisposable
         Station("north", new Vector3(0f, 0.1f, 150f), 180f);
 
         spawner = SpawnPoint.Create(new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
-        var ui = TestGroundTouchButtons.Build();
+        var ui = TouchButtons.Build();
         pause = ui.GameObject.GetComponent<menupause>()!;
-        TestGround.DrivingCamera(new GameObject("sun").AddComponent<Light>());
+        DrivingCamera.Build(new GameObject("sun").AddComponent<Light>());
         camera = EngineObject.FindObjectOfType<CamCar>()!;
         PauseMenuScreens.Build(pause, spawner, stations);
     }
