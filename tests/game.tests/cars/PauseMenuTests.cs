@@ -4,6 +4,7 @@ using Gorodok.Cars;
 using Gorodok.Content.Driving;
 using Gorodok.Content.Cars;
 using Gorodok.Content.Map;
+using Gorodok.Content.Menus;
 using Gorodok.Economy;
 using Gorodok.Menus;
 using Gorodok.Mods;
@@ -60,6 +61,7 @@ public sealed class PauseMenuTests : IDisposable
         Money.klvmoney = money;
         menupause.onoff = 0;
         timeAd.timeRemainForVideoAd = 0f;
+        HouseAdServer.Reset();
         FileLoader.carModeDirectoryList.Clear();
         control.ClearRoster();
         host.Dispose();
@@ -365,10 +367,13 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void ARespawnWithAnAdDueWaitsTwoSecondsShowsTheAdAndClosesWhenItCloses()
     {
-        var ads = new GameObject("ads").AddComponent<GeneralAdsManager>();
-        ads.PrimeVideoLoaded = true;
-        timeAd.timeRemainForVideoAd = -1f;
-        host.Step(3);
+        HouseAdServer.Reset();
+        HouseAdServer.Networks[HouseAdServer.Prime] = new HouseAdNetworkSettings { FillDelay = 0.5f };
+        HouseAdServer.Networks[HouseAdServer.Backup] = new HouseAdNetworkSettings { FillDelay = 0.5f };
+        HouseAdScreen.Ensure();
+        host.RunFor(1f);
+        var ads = GeneralAdsManager.instance!;
+        Assert.True(ads.isVideoLoaded() && timeAd.timeRemainForVideoAd < 0f);
         pause.OpenPause();
         Assert.True(ads.isBannerShow);
         pause.ClickButtonRespawnHere();
@@ -380,11 +385,10 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(ads.isVideoShow);
         host.RunFor(0.3f);
         Assert.True(ads.isVideoShow);
-        Assert.Equal(timeAd.timeForVideoAd, timeAd.timeRemainForVideoAd);
-        host.RunFor(1f);
-        Assert.Equal(menupause.AdWait, menupause.onoff);
-        Assert.Equal(0f, Time.TimeScale);
-        ads.isVideoShow = false;
+        host.RunFor(HouseAdServer.CloseAfter + 1f);
+        // The game stays paused behind the ad until the player closes it.
+        Assert.Equal((menupause.AdWait, 0f), (menupause.onoff, Time.TimeScale));
+        Assert.True(HouseAdServer.CloseCard());
         host.Step();
         Assert.Equal(menupause.Driving, menupause.onoff);
         Assert.False(pause.screenWait.ActiveSelf);
