@@ -2,8 +2,8 @@ namespace Gorodok.Vehicle;
 
 /// <summary>
 /// The car's health points, on its "body", and their display: a label with the whole points
-/// followed by " hp", red with the warning lamp lit below 25, black otherwise. The engine will
-/// not start at 0; repair and the tow write the points.
+/// followed by " hp", red with the warning lamp lit below 25, black otherwise. The body's dents
+/// take the points down; the engine will not start at 0; repair and the tow write the points.
 /// </summary>
 public sealed class crush : Behaviour
 {
@@ -19,7 +19,34 @@ public sealed class crush : Behaviour
     [NonSerialized] private int lastShown = int.MinValue;
     [NonSerialized] private int lastWarning = -1;
 
-    protected override void Update() => Show();
+    // The body's damage element: what its dents cost comes off the points shown here.
+    [NonSerialized] private Damage.DeformElement? SKRDefElem;
+    [NonSerialized] private float lastElementHealth;
+
+    protected override void Start()
+    {
+        SKRDefElem = GetComponent<Damage.DeformElement>();
+        if (SKRDefElem is not null) lastElementHealth = SKRDefElem.HealthPoints;
+    }
+
+    protected override void Update()
+    {
+        TakeDamage();
+        Show();
+    }
+
+    /// <summary>
+    /// Takes off what the body's dents cost since the last look. The points are the body's own
+    /// health as the player sees it, so a repair or the tow can give them back while the
+    /// element keeps its record of the dents.
+    /// </summary>
+    public void TakeDamage()
+    {
+        if (SKRDefElem is null || SKRDefElem.IsDestroyed) return;
+        float now = SKRDefElem.HealthPoints;
+        if (now < lastElementHealth) hp = MathF.Max(0f, hp - (lastElementHealth - now));
+        lastElementHealth = now;
+    }
 
     /// <summary>Writes the label and the lamp where the points or the warning changed.</summary>
     public void Show()

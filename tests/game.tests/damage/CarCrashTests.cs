@@ -66,6 +66,38 @@ public sealed class CarCrashTests : IDisposable
         Assert.Empty(Deformate.listShaderTasksParams);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AWallHitAt50CostsANoticeableShareOfTheHealthLabelAndAScrapeLittle(int id)
+    {
+        var car = BuiltInCars.Spawn(id, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+        var body = BuiltInCars.BodyOf(car);
+        var d = BuiltInCars.Design(id);
+        var concrete = new Material(Shader.Find("Diffuse"));
+        CrashTest.Wall("wall", new Vector3(0f, 1f, d.Length * 0.5f + 6.5f), new Vector3(8f, 2f, 1f), concrete);
+        // A long wall beside the lane, which the car brushes along at 20 degrees.
+        CrashTest.Wall("side", new Vector3(-40f + d.Width * 0.5f + 2.5f, 1f, -30f), new Vector3(1f, 2f, 60f), concrete);
+        var health = body.GetComponent<crush>()!;
+        host.RunFor(0.6f);
+        CrashTest.Launch(body, Vector3.UnitZ);
+        host.RunFor(2.5f);
+        float wall = 100f - health.hp;
+
+        var other = BuiltInCars.Spawn(id, new Vector3(-40f, 0.05f, -60f), Quat.Euler(0f, 20f, 0f));
+        var otherBody = BuiltInCars.BodyOf(other);
+        var otherHealth = otherBody.GetComponent<crush>()!;
+        host.RunFor(0.6f);
+        CrashTest.Launch(otherBody, Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, 20f, 0f)));
+        host.RunFor(2.5f);
+        float scrape = 100f - otherHealth.hp;
+        Console.WriteLine($"car {id}: a 50 km/h wall hit costs {wall:F1} hp, a 20 degree scrape {scrape:F1} hp");
+        Assert.InRange(wall, 15f, 50f);
+        Assert.InRange(scrape, 0f, 6f);
+        Assert.InRange(otherBody.Position.X, -45f, -30f);
+    }
+
     [Fact]
     public void ASideCrashSwingsADoorOpen()
     {
