@@ -38,6 +38,7 @@ public static class MapScene
         mods.SetActive(true);
 
         var ui = TouchButtons.Build(MinimapScreen.CornerWidth);
+        ui.GameObject.AddComponent<MapRespawnKeys>().spawner = spawner;
         var camera = DrivingCamera.Build(world.Sun);
         // The minimap with the route, drawn from the built-in map's roads (put away if a map mod replaces it).
         if (world.Town is { } town) MinimapScreen.Build(camera, town);
