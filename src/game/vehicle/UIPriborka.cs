@@ -6,7 +6,7 @@ namespace Gorodok.Vehicle;
 /// <summary>
 /// The on-screen dashboard of the car under control: speed and engine-speed needles, the speed
 /// and gear as text, and the lamps of that car's own dashboard as icons with the fuel level.
-/// Hidden while the game is paused.
+/// Hidden while the game is paused and in the inside view.
 /// </summary>
 public sealed class UIPriborka : Behaviour
 {
@@ -31,7 +31,8 @@ public sealed class UIPriborka : Behaviour
     protected override void Update()
     {
         if (root is null) return;
-        if (menupause.onoff != 0)
+        // In the inside view the car's own wheel and cluster are the dashboard: this one gives way.
+        if (menupause.onoff != 0 || Cameras.CamCar.zadcam == 2)
         {
             if (root.ActiveSelf) root.SetActive(false);
             return;

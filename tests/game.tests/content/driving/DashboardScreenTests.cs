@@ -28,6 +28,20 @@ public sealed class DashboardScreenTests : IDisposable
     }
 
     [Fact]
+    public void ItGivesWayToTheCarsOwnClusterInTheInsideViewOnly()
+    {
+        var dash = EngineObject.FindObjectOfType<UIPriborka>()!;
+        var shown = new List<bool>();
+        for (int view = 0; view < Gorodok.Cameras.CamCar.ViewCount; view++)
+        {
+            host.Step(2);
+            shown.Add(dash.root!.ActiveSelf);
+            control.cam = true;
+        }
+        Assert.Equal([true, true, false, true, true], shown);
+    }
+
+    [Fact]
     public void ItShowsTheSpeedGearAndTheCarsLamps()
     {
         var dash = EngineObject.FindObjectOfType<UIPriborka>()!;
