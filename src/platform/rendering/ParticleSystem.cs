@@ -40,6 +40,11 @@ public sealed class ParticleSystem : Component
     public float ConeAngle { get; set; } = 25f;
     /// <summary>Radius of the cone's base or the sphere.</summary>
     public float Radius { get; set; } = 1f;
+    /// <summary>
+    /// Squeezes the shape along its own axes: where a particle is born and the way it flies are
+    /// scaled by it (a flat sphere throws particles out sideways, not up). One leaves it as it is.
+    /// </summary>
+    public Vector3 ShapeScale { get; set; } = Vector3.One;
     /// <summary>Surface particles are born on when <see cref="Shape"/> is Mesh (local to this object).</summary>
     public Mesh? ShapeMesh { get; set; }
     public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.Local;
@@ -181,7 +186,8 @@ public sealed class ParticleSystem : Component
                 break;
             }
         }
-        var v = dir * StartSpeed;
+        pos *= ShapeScale;
+        var v = dir * ShapeScale * StartSpeed;
         if (SimulationSpace == ParticleSpace.World)
         {
             pos = Vector3.Transform(pos, localToWorld);

@@ -145,6 +145,32 @@ public sealed class TyreEffectTests : IDisposable
         Assert.Equal(0f, w.particle0!.GetComponent<ParticleSystem>()!.EmissionRate);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void DustThrownByASpinningWheelStaysNearTheGround(int surface)
+    {
+        var car = BuiltInCars.Spawn(0, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+        var w = BuiltInCars.BodyOf(car).Find("wheelFL")!.GetComponent<skid>()!;
+        var go = surface switch { 0 => w.particle0, 1 => w.particle1, 2 => w.particle2, _ => w.particle3 };
+        var ps = go!.GetComponent<ParticleSystem>()!;
+        // What a wheel spinning at 150 on its ground asks of its emitter.
+        var (rate, speed) = skid.DustEmission(true, true, 150f, 20f);
+        ps.EmissionRate = rate;
+        ps.StartSpeed = speed;
+        ps.Play();
+        float ground = go.Transform.Position.Y - 0.3f, highest = float.NegativeInfinity;
+        for (int i = 0; i < 150; i++)
+        {
+            ps.Simulate(0.02f);
+            foreach (var p in ps.Particles) highest = MathF.Max(highest, p.Position.Y);
+        }
+        Assert.True(ps.ParticleCount > 50);
+        Assert.InRange(highest - ground, 0f, 2.5f);
+    }
+
     [Fact]
     public void AHandbrakeSlideOnAsphaltSquealsSmokesAndLaysMarks()
     {

@@ -79,6 +79,9 @@ internal static class CarEffects
         ps.MaxParticles = 300;
         ps.Shape = ParticleShape.Sphere;
         ps.Radius = 0.15f;
+        // Thrown by a tyre, dust and smoke fly out along the ground, not up into the sky: a
+        // spinning wheel's start speed of 20 m/s or more would carry them tens of metres high.
+        ps.ShapeScale = new Vector3(1f, 0.05f, 1f);
         ps.SimulationSpace = ParticleSpace.World;
         ps.Material = ParticleMaterial(name, puff, 0.4f);
         return go;
