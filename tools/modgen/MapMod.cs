@@ -2,7 +2,8 @@ namespace Gorodok.ModGen;
 
 /// <summary>
 /// The example map mod: a small town block with a ring road and a crossing road, verges, grass,
-/// a sand beach with water, a dirt track, walls round the edge, a building, a fence and lamps.
+/// a sand beach with water, a dirt track, a rail round the edge with walls behind it, a building,
+/// a fence and lamps.
 /// </summary>
 public static class MapMod
 {
@@ -20,8 +21,9 @@ public static class MapMod
     private static readonly Mat lampGlow = new("lamp_glow", 1f, 0.9f, 0.6f);
     private static readonly Mat concrete = new("concrete", 0.6f, 0.6f, 0.58f);
     private static readonly Mat water = new("water", 0.15f, 0.35f, 0.45f, 0.7f);
+    private static readonly Mat rail = new("edge_rail", 0.9f, 0.72f, 0.15f);
 
-    private static readonly Mat[] materials = [grass, sand, dirt, asphalt, road, crossing, roadEdge, parking, kerb, facade, fence, lampGlow, concrete, water];
+    private static readonly Mat[] materials = [grass, sand, dirt, asphalt, road, crossing, roadEdge, parking, kerb, facade, fence, lampGlow, concrete, water, rail];
 
     private const float Half = 60f; // the map is 120 m square
 
@@ -131,6 +133,24 @@ public static class MapMod
         var waterMesh = new MeshData();
         waterMesh.Quad(water, new(44, 0.05f, 44), new(57, 0.05f, 44), new(57, 0.05f, 57), new(44, 0.05f, 57), Vector3.UnitY, new Vector2(2.4f, 2.4f));
         root.Add("Water", Vector3.Zero, waterMesh);
+
+        // A rail on posts just inside the edge, so the player sees where the ground ends; the
+        // invisible walls behind it keep a car that jumps the rail on the map.
+        var railMesh = new MeshData();
+        const float r = Half - 1.5f;
+        foreach (var (a, b) in new[] { (new Vector2(-r, -r), new Vector2(r, -r)), (new Vector2(r, -r), new Vector2(r, r)), (new Vector2(r, r), new Vector2(-r, r)), (new Vector2(-r, r), new Vector2(-r, -r)) })
+        {
+            var mid = (a + b) * 0.5f;
+            bool alongX = MathF.Abs(b.X - a.X) > 1f;
+            float length = Vector2.Distance(a, b) + 0.2f;
+            railMesh.Box(rail, new(mid.X, 0.6f, mid.Y), alongX ? new(length, 0.5f, 0.1f) : new(0.1f, 0.5f, length));
+            for (float t = 0f; t <= 1.001f; t += 1f / 20f)
+            {
+                var p = Vector2.Lerp(a, b, t);
+                railMesh.Box(concrete, new(p.X, 0.45f, p.Y), new(0.15f, 0.9f, 0.15f));
+            }
+        }
+        root.Add("Edge_rail", Vector3.Zero, railMesh);
 
         // Invisible walls round the edge.
         foreach (var (name, c, size) in new[]

@@ -55,6 +55,24 @@ public sealed class MapModSceneTests : OptionsFixture
     }
 
     [Fact]
+    public void OnTheExampleMapEveryWallACarCanMeetIsOneItSees()
+    {
+        FileLoader.PrepareModsFolder(dataDir);
+        DriveOffTo(MapId("MapModExample"));
+        host.Step();
+        // Rays at bumper height from the middle of the map out to every side and corner.
+        for (int deg = 0; deg < 360; deg += 15)
+        {
+            var dir = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, deg, 0f));
+            var from = new Vector3(0f, 0.5f, 0f);
+            var hits = Physics.RaycastAll(from, dir, 200f).Where(h => h.Rigidbody is null).OrderBy(h => h.Distance).ToList();
+            Assert.NotEmpty(hits);
+            var first = hits[0].Collider;
+            Assert.True(first.GetComponent<MeshRenderer>() is { Enabled: true }, $"at {deg} degrees the first wall, {first.Name} at {hits[0].Point}, is not drawn");
+        }
+    }
+
+    [Fact]
     public void AListButtonKeepsALongTitleOnItsOwnButtonAndShowsAMissingOrBrokenPreviewDark()
     {
         FileLoader.PrepareModsFolder(dataDir);
