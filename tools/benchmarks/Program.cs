@@ -45,6 +45,17 @@ public static class Program
             MapModBench.Once(int.Parse(size, System.Globalization.CultureInfo.InvariantCulture));
             return 0;
         }
+        // The traffic soak ends with its own line and exit code, so it runs alone.
+        if (args.Length > 0 && args[0] == "traffic")
+        {
+            float seconds = 1800f;
+            if (args.Length > 1 && (!float.TryParse(args[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds) || seconds <= 0f))
+            {
+                Console.Error.WriteLine("traffic [SECONDS]: SECONDS must be a positive number");
+                return 2;
+            }
+            return TrafficBench.Run(seconds);
+        }
         var names = args.Length > 0 ? args : benches.Keys.ToArray();
         foreach (var n in names)
         {

@@ -9,4 +9,19 @@ public sealed class bot_turn_ustup_1x1 : Behaviour
     public pointNext? me;
 
     protected override void Awake() => me = GetComponent<pointNext>();
+
+    public bool check()
+    {
+        foreach (var p in ifzanyatstop)
+            if (p != null && p.zanyat > 0) return true;
+        return Straight(left_player_trigger) || Straight(right_player_trigger);
+    }
+
+    // The player in the trigger going straight on or turning left crosses the way out.
+    private static bool Straight(bot_playertrigger? t) => t != null && (t.P || t.L);
+
+    protected override void Update()
+    {
+        if (me != null) me.stop = check();
+    }
 }

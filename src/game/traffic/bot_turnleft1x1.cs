@@ -11,4 +11,12 @@ public sealed class bot_turnleft1x1 : Behaviour
     public pointNext? me;
 
     protected override void Awake() => me = GetComponent<pointNext>();
+
+    public bool check() =>
+        bot_turnleft.Oncoming(vstr_end, vstr_start, checkvstrturn, vstr_turn) || bot_turnleft.PlayerStraight(player_trigger, vstr_start);
+
+    protected override void Update()
+    {
+        if (me != null) me.stop = check();
+    }
 }

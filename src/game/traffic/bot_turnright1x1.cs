@@ -9,4 +9,13 @@ public sealed class bot_turnright1x1 : Behaviour
     public pointNext? me;
 
     protected override void Awake() => me = GetComponent<pointNext>();
+
+    // The joined lane's own stop flag is not asked: a bot held at its stop line still counts.
+    public bool check() =>
+        (vstr_end != null && vstr_end.zanyat > 0) || (vstr_start != null && vstr_start.zanyat > 0) || (player_trigger != null && player_trigger.P);
+
+    protected override void Update()
+    {
+        if (me != null) me.stop = check();
+    }
 }

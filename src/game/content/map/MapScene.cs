@@ -1,4 +1,5 @@
 using Gorodok.Cameras;
+using Gorodok.Content.Bots;
 using Gorodok.Cars;
 using Gorodok.Content.Driving;
 using Gorodok.Content.Menus;
@@ -26,6 +27,9 @@ public static class MapScene
         var world = MapWorld.Build(scene);
 
         var spawner = SpawnPoint.Create(world.SpawnPosition, world.SpawnRotation);
+
+        // Traffic on the built-in map's waypoints; a map mod that removes the map takes it along.
+        if (world.Town is { } town) TrafficSetup.Create(town);
 
         // The mods: the folder scan runs before the first frame, then the chosen map mod (if
         // any) replaces the built-in map and moves the spawn point before the car appears.

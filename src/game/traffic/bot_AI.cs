@@ -1,0 +1,155 @@
+using Gorodok.Vehicle;
+
+namespace Gorodok.Traffic;
+
+/// <summary>
+/// A traffic car's driver: steers for its target waypoint, takes the next one on arrival by a
+/// rotating preference of left, straight and right, keeps its speed under the waypoint's limit,
+/// the distance to what its three forward rays see and the distance to a held waypoint, and
+/// blinks the signal of the way it turned.
+/// </summary>
+public sealed class bot_AI : Behaviour
+{
+    public float Vertic;
+    public float Horizon;
+    public bool stop;
+    public bool prepyatstvie;
+    public float Distprepyatstvie = 999f;
+    public float maxSpeed = 60f;
+    public pointNext? target;
+    public float distFromPoint = 10f;
+    public float heigh;
+    public float sensorLength = 5f;
+    public float frontSensorStartPoint = 5f;
+    public float frontSensorSideDist = 5f;
+    public RaycastHit hit;
+    public short viborpovor;
+    public int povor;
+    public GameObject? PovorL;
+    public GameObject? PovorR;
+    public float migtime1 = 0.5f;
+    public float migtime2 = 0.5f;
+    public bool povormig;
+    public float povmigotch;
+    public realspeed? SKRrealspeed;
+    public float defaultVer;
+
+    /// <summary>The car's own body, which its rays must not see.</summary>
+    [NonSerialized] private Rigidbody? own;
+
+    protected override void Start()
+    {
+        viborpovor = (short)Random.Range(0, 3);
+        defaultVer = 0.5f + 0.1f * Random.Range(0, 5);
+        SKRrealspeed = GetComponent<realspeed>();
+        own = GetComponent<Rigidbody>();
+    }
+
+    protected override void Update() => Drive(Time.DeltaTime);
+
+    /// <summary>One frame of driving, <paramref name="dt"/> seconds long.</summary>
+    public void Drive(float dt)
+    {
+        if (target == null) return;
+        if (viborpovor >= 3) viborpovor = 0;
+
+        var t = Transform;
+        var local = t.InverseTransformPoint(new Vector3(target.pos.X, t.Position.Y, target.pos.Z));
+        float d = local.Length();
+        Horizon = local.Z > 0f ? Math.Clamp(local.X / d * 1.2f, -1f, 1f) : local.X > 0f ? 1f : -1f;
+
+        if (d <= distFromPoint && !target.stop) Arrive();
+
+        stop = false;
+        Sensors();
+        float lo = prepyatstvie ? (Distprepyatstvie < 2f ? 0f : Distprepyatstvie * 2.5f) : 999f;
+        float ls = target.stop ? (d < 2f ? 0f : d * 2f) : 999f;
+        maxSpeed = MathF.Min(ls, lo);
+        if (maxSpeed > target.maxspeed) maxSpeed = target.maxspeed;
+
+        Throttle(SKRrealspeed?.Speed ?? 0f);
+        if (maxSpeed == 0f) stop = true;
+        if (stop)
+        {
+            int spe = SKRrealspeed?.spe ?? 0;
+            Vertic = spe >= 1 ? -1f : spe <= -1 ? 1f : 0f;
+        }
+        Signals(dt);
+    }
+
+    /// <summary>Leaves the reached waypoint for the first successor the preference names; a dead end keeps it.</summary>
+    private void Arrive()
+    {
+        var old = target!;
+        old.zanyat--;
+        var (a, pa, b, pb, c, pc) = viborpovor switch
+        {
+            0 => (old.nextL, 1, old.nextP, 0, old.nextR, 2),
+            1 => (old.nextP, 0, old.nextR, 2, old.nextL, 1),
+            _ => (old.nextR, 2, old.nextL, 1, old.nextP, 0),
+        };
+        if (a != null) { target = a; povor = pa; }
+        else if (b != null) { target = b; povor = pb; }
+        else if (c != null) { target = c; povor = pc; }
+        viborpovor++;
+        target!.zanyat++;
+    }
+
+    /// <summary>The throttle for speed <paramref name="s"/> against the aim; each later rule overrides the one before.</summary>
+    private void Throttle(float s)
+    {
+        float m = maxSpeed;
+        if (s < m) Vertic = MathF.Min(defaultVer * (m - s) * 0.1f, defaultVer);
+        if (s >= m) Vertic = 0f;
+        // Too small to brake, but the drive reports it as braking and lights the brake lamp.
+        if (s >= 1.1f * m) Vertic = -1e-13f;
+        if (s >= 1.2f * m) Vertic = MathF.Max(-1f, (m - s) * 0.1f);
+    }
+
+    private void Sensors()
+    {
+        Distprepyatstvie = 999f;
+        prepyatstvie = false;
+        var t = Transform;
+        var dir = Vector3.Transform(t.Forward, Quat.AngleAxis(Horizon * 45f, t.Up));
+        var c = t.Position + t.Forward * frontSensorStartPoint + new Vector3(0f, heigh, 0f);
+        var side = t.Right * frontSensorSideDist;
+        Ray(c, dir);
+        Ray(c + side, dir);
+        Ray(c - side, dir);
+    }
+
+    private void Ray(Vector3 origin, Vector3 dir)
+    {
+        if (!Physics.Raycast(origin, dir, out var h, sensorLength, Physics.DefaultRaycastLayers, own)) return;
+        if (h.Collider.GameObject.CompareTag("barier")) return;
+        hit = h;
+        prepyatstvie = true;
+        Distprepyatstvie = MathF.Min(Distprepyatstvie, h.Distance);
+    }
+
+    private void Signals(float dt)
+    {
+        if (povor != 0)
+        {
+            if (povmigotch <= 0f)
+            {
+                povormig = !povormig;
+                povmigotch = povormig ? migtime1 : migtime2;
+            }
+            povmigotch -= dt;
+        }
+        else
+        {
+            povmigotch = 0f;
+            povormig = false;
+        }
+        Show(PovorL, (povor == 1 || povor == 3) && povormig);
+        Show(PovorR, (povor == 2 || povor == 3) && povormig);
+    }
+
+    private static void Show(GameObject? lamp, bool on)
+    {
+        if (lamp != null && lamp.ActiveSelf != on) lamp.SetActive(on);
+    }
+}
