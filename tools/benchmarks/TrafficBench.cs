@@ -61,9 +61,9 @@ public static class TrafficBench
         var body = control.carsList[control.currentCarNumber];
         var ai = body.GameObject.AddComponent<bot_AI>();
         ai.heigh = 0.7f;
-        ai.frontSensorStartPoint = 2.6f;
+        ai.frontSensorStartPoint = 2.0f;
         ai.frontSensorSideDist = 0.65f;
-        ai.sensorLength = 10f;
+        ai.sensorLength = 20f;
         ai.distFromPoint = 5f;
         var start = Nearest(body.Position, body.Forward);
         ai.target = start;
@@ -107,6 +107,10 @@ public static class TrafficBench
                 {
                     stuck++;
                     Console.Error.WriteLine($"  {now:0} s: {bots[k].Name} stuck at {bots[k].Transform.Position:0.0}, {Describe(drivers[k])}");
+                    if (stuck == 1 && System.Environment.GetEnvironmentVariable("TRAFFIC_NEAR") is not null)
+                        foreach (var o in drivers.Append(ai))
+                            if (o.GameObject.ActiveInHierarchy && Vector3.Distance(o.Transform.Position, bots[k].Transform.Position) < 40f)
+                                Console.Error.WriteLine($"      {o.Name} at {o.Transform.Position:0.0}: {Describe(o)}");
                 }
             if (Stuck(true, body.Position, playerTrack, now))
                 Console.Error.WriteLine($"  {now:0} s: the player's car stuck at {body.Position:0.0}, {Describe(ai)}");

@@ -34,8 +34,18 @@ public sealed class bot_AI : Behaviour
     public realspeed? SKRrealspeed;
     public float defaultVer;
 
+    /// <summary>Seconds a bot stands nose to nose with another before one of them backs off, and how long it backs.</summary>
+    public const float DeadlockSeconds = 5f, BackOffSeconds = 2f;
+
     /// <summary>The car's own body, which its rays must not see.</summary>
     [NonSerialized] private Rigidbody? own;
+    /// <summary>Seconds this bot has stood still held by another bot, and seconds left of backing off.</summary>
+    [NonSerialized] public float heldFor, backing, debrisFor, caughtFor;
+
+    /// <summary>A body lighter than this in a bot's way is debris, not a car.</summary>
+    public const float DebrisMass = 300f;
+    [NonSerialized] private int serial;
+    private static int serials;
 
     protected override void Start()
     {
@@ -43,6 +53,7 @@ public sealed class bot_AI : Behaviour
         defaultVer = 0.5f + 0.1f * Random.Range(0, 5);
         SKRrealspeed = GetComponent<realspeed>();
         own = GetComponent<Rigidbody>();
+        serial = ++serials;
     }
 
     protected override void Update() => Drive(Time.DeltaTime);
@@ -74,6 +85,7 @@ public sealed class bot_AI : Behaviour
             int spe = SKRrealspeed?.spe ?? 0;
             Vertic = spe >= 1 ? -1f : spe <= -1 ? 1f : 0f;
         }
+        BreakDeadlock(dt);
         Signals(dt);
     }
 
@@ -126,6 +138,70 @@ public sealed class bot_AI : Behaviour
         hit = h;
         prepyatstvie = true;
         Distprepyatstvie = MathF.Min(Distprepyatstvie, h.Distance);
+    }
+
+    /// <summary>The bot whose rays saw another bot this frame, or none.</summary>
+    private bot_AI? Blocker => prepyatstvie && hit.Collider is { } c ? c.GetComponentInParent<bot_AI>() : null;
+
+    /// <summary>
+    /// Bots that stand with each one's rays on the next, round in a ring (two nose to nose, or
+    /// several round a crossing), would wait for ever. After a while the one that is turning
+    /// hardest (the one most out of line with its lane), or the first made when they are alike,
+    /// backs off for a moment with its wheels turned the other way; the others then have room.
+    /// </summary>
+    private void BreakDeadlock(float dt)
+    {
+        if (backing > 0f)
+        {
+            backing -= dt;
+            stop = false;
+            Vertic = -0.6f;
+            Horizon = -Horizon;
+            return;
+        }
+        bool standing = stop && (SKRrealspeed?.spe ?? 0) == 0;
+        // Something small lying on the road (a part broken off a car): after a while, creep on and push it aside.
+        if (standing && Blocker == null && hit.Rigidbody is { } loose && loose.Mass < DebrisMass)
+        {
+            debrisFor += dt;
+            if (debrisFor >= DeadlockSeconds)
+            {
+                stop = false;
+                Vertic = defaultVer * 0.5f;
+            }
+        }
+        else debrisFor = 0f;
+        // Pressing on and not moving: the car is caught on something its rays do not see (a pole at a corner it cut).
+        bool caught = !stop && Vertic > 0.3f && (SKRrealspeed?.spe ?? 0) == 0;
+        caughtFor = caught ? caughtFor + dt : 0f;
+        if (caughtFor >= DeadlockSeconds)
+        {
+            caughtFor = 0f;
+            backing = BackOffSeconds;
+            return;
+        }
+        bool held = standing && Blocker != null;
+        heldFor = held ? heldFor + dt : 0f;
+        if (heldFor < DeadlockSeconds) return;
+        var ring = Ring();
+        if (ring is null || ring.Any(b => b.heldFor < DeadlockSeconds)) return;
+        var yielder = ring.OrderByDescending(b => MathF.Abs(b.Horizon)).ThenBy(b => b.serial).First();
+        if (yielder != this) return;
+        heldFor = 0f;
+        backing = BackOffSeconds;
+    }
+
+    /// <summary>The bots from this one along who blocks whom, when that chain comes back to this one.</summary>
+    internal List<bot_AI>? Ring()
+    {
+        var ring = new List<bot_AI> { this };
+        for (var b = Blocker; b != null && ring.Count <= 8; b = b.Blocker)
+        {
+            if (b == this) return ring;
+            if (ring.Contains(b)) return null;
+            ring.Add(b);
+        }
+        return null;
     }
 
     private void Signals(float dt)

@@ -106,9 +106,11 @@ public static class BotCars
 
         var ai = root.AddComponent<bot_AI>();
         ai.heigh = 0.7f;
-        ai.frontSensorStartPoint = d.Length * 0.5f + 0.2f;
+        // The rays start just inside the bumper (they do not see their own car), so a car touching it is seen too.
+        ai.frontSensorStartPoint = d.Length * 0.5f - 0.3f;
         ai.frontSensorSideDist = d.Width * 0.5f - 0.2f;
-        ai.sensorLength = 10f;
+        // Far enough to stop from town speed for a car standing ahead.
+        ai.sensorLength = d.Mass > 3000f ? 25f : 20f;
         // Close enough to follow the paths through a crossing, and no tighter than the bus turns.
         ai.distFromPoint = 5f;
 

@@ -50,6 +50,9 @@ public static class TrafficSetup
         spawn.PrefBot = BotCars.Templates();
         spawn.BotCountRare = BotCars.Rarities();
         spawn.numb = perGroup;
+        // Out of sight behind the houses when they appear, and far enough that the bots spread over several crossings.
+        spawn.distmin = 60;
+        spawn.distmax = 150;
         return spawn;
     }
 

@@ -129,13 +129,16 @@ public sealed class TownTraffic(RoadNetwork roads, GeometryBuckets buckets, Town
                 }
                 else if (Vector3.Dot(o, r) > 0.7f)
                 {
-                    // A quarter circle round the near right corner, halfway along.
+                    // A quarter circle round the near right corner. The first point stands early on it, where a car
+                    // waiting to turn still clears the lane it crosses; a second one further round keeps it on the arc.
                     float radius = CrossingHalf - LaneOffset;
                     var centre = c - d * CrossingHalf + r * CrossingHalf;
-                    float th = 45f * Quat.Deg2Rad;
-                    var pos = centre + radius * (-MathF.Cos(th) * r + MathF.Sin(th) * d);
-                    a.TurnRight = Waypoint($"cross {node.Id} right", pos, Vector3.Normalize(d + r), TurnSpeed);
-                    a.TurnRight.nextP = exit;
+                    Vector3 On(float deg) => centre + radius * (-MathF.Cos(deg * Quat.Deg2Rad) * r + MathF.Sin(deg * Quat.Deg2Rad) * d);
+                    Vector3 Along(float deg) => MathF.Sin(deg * Quat.Deg2Rad) * r + MathF.Cos(deg * Quat.Deg2Rad) * d;
+                    a.TurnRight = Waypoint($"cross {node.Id} right", On(20f), Along(20f), TurnSpeed);
+                    var round = Waypoint($"cross {node.Id} right round", On(65f), Along(65f), TurnSpeed);
+                    a.TurnRight.nextP = round;
+                    round.nextP = exit;
                     a.Stop.nextR = a.TurnRight;
                 }
                 else if (Vector3.Dot(o, r) < -0.7f)
@@ -148,7 +151,12 @@ public sealed class TownTraffic(RoadNetwork roads, GeometryBuckets buckets, Town
                     var pos = centre + radius * (MathF.Cos(th) * r + MathF.Sin(th) * d);
                     var tangent = -MathF.Sin(th) * r + MathF.Cos(th) * d;
                     a.TurnLeft = Waypoint($"cross {node.Id} left", pos, tangent, TurnSpeed);
-                    a.TurnLeft.nextP = exit;
+                    // A second point further round the arc, so a car does not cut the turn into the oncoming lane.
+                    float th2 = 62f * Quat.Deg2Rad;
+                    var round = Waypoint($"cross {node.Id} left round", centre + radius * (MathF.Cos(th2) * r + MathF.Sin(th2) * d),
+                        -MathF.Sin(th2) * r + MathF.Cos(th2) * d, TurnSpeed);
+                    a.TurnLeft.nextP = round;
+                    round.nextP = exit;
                     a.Stop.nextL = a.TurnLeft;
                 }
             }
