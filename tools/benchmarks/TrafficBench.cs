@@ -55,7 +55,7 @@ public static class TrafficBench
         GameScenes.RegisterAll();
         menuoptions.SetDefaults();
         menuoptions.bots = 3;
-        SceneManager.LoadScene(GameScenes.Map);
+        SceneManager.LoadScene(GameScenes.Map.Index);
         host.Step(3);
         var spawner = EngineObject.FindObjectOfType<bot_spawn>() ?? throw new InvalidOperationException("the map has no traffic");
         var body = control.carsList[control.currentCarNumber];
