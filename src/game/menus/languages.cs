@@ -6,7 +6,7 @@ namespace Gorodok.Menus;
 /// </summary>
 public sealed class languages : Behaviour
 {
-    public const int TextCount = 74;
+    public const int TextCount = 79;
 
     /// <summary>The UI text table: empty until a languages behaviour fills it.</summary>
     public static string[] textstr = EmptyTable(20);
@@ -126,6 +126,11 @@ public sealed class languages : Behaviour
         /* 71 */ "Log",
         /* 72 */ "Ultra",
         /* 73 */ "Map Mods",
+        /* 74 */ "Traffic: ",
+        /* 75 */ "Off",
+        /* 76 */ "Light",
+        /* 77 */ "Normal",
+        /* 78 */ "Heavy",
     ];
 
     /// <summary>Language 1.</summary>
@@ -205,5 +210,10 @@ public sealed class languages : Behaviour
         /* 71 */ "Лог",
         /* 72 */ "Ультра",
         /* 73 */ "Моды карт",
+        /* 74 */ "Трафик: ",
+        /* 75 */ "Нет",
+        /* 76 */ "Слабый",
+        /* 77 */ "Обычный",
+        /* 78 */ "Плотный",
     ];
 }

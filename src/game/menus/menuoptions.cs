@@ -51,6 +51,7 @@ public sealed partial class menuoptions : Behaviour
     public Text? DamageCalculationText;
     public Text? SteeringText;
     public Text? GearboxText;
+    public Text? TrafficSettingText;
     public Text? VersionText;
 
     /// <summary>The settings screen's scroll list, brought back to its top when the screen opens.</summary>
@@ -132,7 +133,7 @@ public sealed partial class menuoptions : Behaviour
     /// <summary>How many values each line may take (0 to count − 1); 0 for the stored value no control changes.</summary>
     private static readonly (string Name, int Count)[] ranges =
     [
-        ("quallvl", 6), ("reflect", 5), ("languages.lang", 2), ("bots", 0), ("water", 3), ("sfps", 2),
+        ("quallvl", 6), ("reflect", 5), ("languages.lang", 2), ("bots", TrafficLevels), ("water", 3), ("sfps", 2),
         ("rulen", 3), ("gear", 2), ("mirrors", 2), ("deformMode", 2), ("limitfps", 4),
     ];
 
@@ -291,6 +292,17 @@ public sealed partial class menuoptions : Behaviour
     public void ClickButtonDamageCalculation() { deformMode = Cycle(deformMode, 2); UpdateSettingsTexts(); }
     public void ClickButtonSteering() { rulen = Cycle(rulen, 3); UpdateSettingsTexts(); }
     public void ClickButtonGearbox() { gear = Cycle(gear, 2); UpdateSettingsTexts(); }
+    public void ClickButtonTraffic() { bots = Cycle(bots, TrafficLevels); UpdateSettingsTexts(); }
+
+    /// <summary>Traffic levels of <see cref="bots"/>: 0 off, 1 light, 2 normal, 3 heavy; the map reads it when it loads.</summary>
+    public const int TrafficLevels = 4;
+
+    /// <summary>The traffic setting's caption and value from the UI text table.</summary>
+    public static string TrafficText()
+    {
+        var table = languages.textstr;
+        return Entry(table, 74) + (bots >= 0 && bots < TrafficLevels ? Entry(table, 75 + bots) : "");
+    }
 
     public void ChangeSoundVolume(float value) => soundVolume = value;
 
@@ -329,6 +341,7 @@ public sealed partial class menuoptions : Behaviour
             var label = labels[n];
             if (label != null) label.Content = str;
         }
+        if (TrafficSettingText != null) TrafficSettingText.Content = TrafficText();
     }
 
     // Caption index and the table index of each value's text, in screen order.

@@ -35,7 +35,7 @@ public sealed class BotCarTests : IDisposable
             Assert.Equal("AI", t.Tag);
             // One body and one collider, ray-cast wheels, no dents, no interior, no reflections.
             Assert.Single(t.GetComponentsInChildren<Rigidbody>(true));
-            Assert.Single(t.GetComponentsInChildren<Collider>(true).Where(c => c is not WheelCollider));
+            Assert.Single(t.GetComponentsInChildren<Collider>(true), c => c is not WheelCollider);
             Assert.Equal(4, t.GetComponentsInChildren<bot_wheels>(true).Count);
             Assert.Empty(t.GetComponentsInChildren<DeformElement>(true));
             Assert.Empty(t.GetComponentsInChildren<Camera>(true));

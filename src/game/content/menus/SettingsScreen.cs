@@ -111,6 +111,7 @@ public static class SettingsScreen
         options.LimitFPSText = Cycle("LimitFPS", options.ClickButtonLimitFPS);
         Header(65);
         options.DamageCalculationText = Cycle("DamageCalculation", options.ClickButtonDamageCalculation);
+        options.TrafficSettingText = Cycle("Traffic", options.ClickButtonTraffic);
         Header(29);
         options.SteeringText = Cycle("Steering", options.ClickButtonSteering);
         options.GearboxText = Cycle("Gearbox", options.ClickButtonGearbox);
