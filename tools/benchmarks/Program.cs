@@ -15,6 +15,7 @@ public static class Program
         ["damage"] = DamageBench.Run,
         ["town"] = TownBench.Run,
         ["town-shots"] = TownBench.Shots,
+        ["traffic-shots"] = TrafficShots.Run,
         ["carmod"] = CarModBench.Run,
         ["scenes"] = SceneBench.Run,
         ["reflections"] = ReflectionBench.Run,

@@ -24,13 +24,7 @@ public sealed class Svetofor : Behaviour
     public pointNext[] pnt2 = [];
     public int i;
 
-    protected override void Start()
-    {
-        time = Random.Range(0f, t4);
-        // No lamp is lit before the first phase is entered.
-        foreach (var g in new[] { o1, o2, o3, o4 })
-            foreach (var lamp in g) Show(lamp, false);
-    }
+    protected override void Start() => time = Random.Range(0f, t4);
 
     protected override void Update() => Step(Time.DeltaTime);
 

@@ -44,6 +44,7 @@ public sealed class bot_AI : Behaviour
 
     /// <summary>A body lighter than this in a bot's way is debris, not a car.</summary>
     public const float DebrisMass = 300f;
+
     [NonSerialized] private int serial;
     private static int serials;
 
@@ -69,12 +70,14 @@ public sealed class bot_AI : Behaviour
         float d = local.Length();
         Horizon = local.Z > 0f ? Math.Clamp(local.X / d * 1.2f, -1f, 1f) : local.X > 0f ? 1f : -1f;
 
-        if (d <= distFromPoint && !target.stop) Arrive();
+        // At a crossing a driver does not pull in while the way out is jammed: it waits at the line.
+        bool jammed = d <= distFromPoint && !target.stop && ExitJammed(target);
+        if (d <= distFromPoint && !target.stop && !jammed) Arrive();
 
         stop = false;
         Sensors();
         float lo = prepyatstvie ? (Distprepyatstvie < 2f ? 0f : Distprepyatstvie * 2.5f) : 999f;
-        float ls = target.stop ? (d < 2f ? 0f : d * 2f) : 999f;
+        float ls = target.stop || jammed ? (d < 2f ? 0f : d * 2f) : 999f;
         maxSpeed = MathF.Min(ls, lo);
         if (maxSpeed > target.maxspeed) maxSpeed = target.maxspeed;
 
@@ -106,6 +109,45 @@ public sealed class bot_AI : Behaviour
         viborpovor++;
         target!.zanyat++;
     }
+
+    /// <summary>
+    /// Whether the way out of the crossing that starts at <paramref name="at"/> (a waypoint with a
+    /// choice of ways) is held by a car standing there: the branch this bot would take next is
+    /// followed to its last point before the lane beyond, and a ray along that lane looks for a
+    /// car that does not move.
+    /// </summary>
+    internal bool ExitJammed(pointNext at)
+    {
+        int ways = (at.nextL != null ? 1 : 0) + (at.nextP != null ? 1 : 0) + (at.nextR != null ? 1 : 0);
+        if (ways < 2) return false;
+        var branch = Choice(at).next;
+        if (branch == null) return false;
+        var exit = branch;
+        for (int k = 0; k < 4 && exit.nextP != null; k++)
+        {
+            var n = exit.nextP;
+            bool lane = n.GameObject.CompareTag("Point1") || n.GameObject.CompareTag("Point2");
+            bool junction = (n.nextL != null ? 1 : 0) + (n.nextP != null ? 1 : 0) + (n.nextR != null ? 1 : 0) >= 2;
+            if (lane || junction) break;
+            exit = n;
+        }
+        var along = Vector3.Transform(Vector3.UnitZ, exit.rot);
+        var from = exit.pos - along * JamCheckBack + new Vector3(0f, heigh, 0f);
+        if (!Physics.Raycast(from, along, out var h, JamCheckLength, Physics.DefaultRaycastLayers, own)) return false;
+        var other = h.Collider.GetComponentInParent<realspeed>();
+        return other != null && MathF.Abs(other.Speed) < 2f;
+    }
+
+    /// <summary>The successor the preference names first, and the turn it is.</summary>
+    private (pointNext? next, int povor) Choice(pointNext at) => viborpovor switch
+    {
+        0 => at.nextL != null ? (at.nextL, 1) : at.nextP != null ? (at.nextP, 0) : (at.nextR, 2),
+        1 => at.nextP != null ? (at.nextP, 0) : at.nextR != null ? (at.nextR, 2) : (at.nextL, 1),
+        _ => at.nextR != null ? (at.nextR, 2) : at.nextL != null ? (at.nextL, 1) : (at.nextP, 0),
+    };
+
+    /// <summary>The stretch round a crossing's exit that must be free of standing cars before a bot pulls in.</summary>
+    public const float JamCheckBack = 4f, JamCheckLength = 10f;
 
     /// <summary>The throttle for speed <paramref name="s"/> against the aim; each later rule overrides the one before.</summary>
     private void Throttle(float s)

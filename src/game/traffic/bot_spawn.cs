@@ -130,16 +130,27 @@ public sealed class bot_spawn : Behaviour
             if (spawns.Length == 0) continue;
             var p = spawns[Random.Range(0, spawns.Length)];
             float d = Vector3.Distance(p.pos, player);
-            if (d > distmin && d < distmax && !Blocked(bots, p.pos)) Place(bot, p, ref active);
+            if (d > distmin && d < distmax && !Blocked(bots, p.pos, bot)) Place(bot, p, ref active);
         }
     }
 
-    private static bool Blocked(GameObject[] bots, Vector3 at)
+    /// <summary>
+    /// Whether a bot of the group stands within 5 units of the spawn waypoint, or near enough that
+    /// the car placed there would overlap it (a lorry's middle lies more than 5 units from its nose).
+    /// </summary>
+    private static bool Blocked(GameObject[] bots, Vector3 at, GameObject placed)
     {
+        float own = HalfLength(placed);
         foreach (var b in bots)
-            if (Vector3.Distance(b.Transform.Position, at) <= BlockRadius) return true;
+        {
+            if (b == placed) continue;
+            float d = Vector3.Distance(b.Transform.Position, at);
+            if (d <= BlockRadius || d <= own + HalfLength(b) + 1f) return true;
+        }
         return false;
     }
+
+    private static float HalfLength(GameObject bot) => bot.GetComponent<BoxCollider>() is { } box ? box.Size.Z * 0.5f : 0f;
 
     private void Place(GameObject bot, pointNext p, ref int active)
     {

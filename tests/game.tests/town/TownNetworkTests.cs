@@ -170,8 +170,9 @@ public sealed class TownNetworkTests(TownFixture town) : IClassFixture<TownFixtu
                 }
             // Each of the four left turns crosses the oncoming straight path, seen from both sides.
             Assert.True(guarded >= 8, $"{guarded} guarded crossings");
-            // The first phase's lamps show; both groups are held until the light's first phase.
-            Assert.True(light.o1[0].ActiveSelf && !light.o2[0].ActiveSelf && !light.o3[0].ActiveSelf && !light.o4[0].ActiveSelf);
+            // The light runs: the lamps of its phase show, and only those.
+            var lamps = new[] { light.o1[0], light.o2[0], light.o3[0], light.o4[0] };
+            Assert.Equal(Enumerable.Range(0, 4).Select(k => k == light.n), lamps.Select(l => l.ActiveSelf));
         }
     }
 
