@@ -45,6 +45,7 @@ public static class TrafficShots
         private Camera? cam;
         private CamCar? follow;
         private string? pending;
+        private int settle;
 
         protected override void Update()
         {
@@ -65,14 +66,24 @@ public static class TrafficShots
             switch (shot % 3)
             {
                 case 0:
-                    if (follow != null) follow.Enabled = true;
+                    // The car camera takes a moment to settle behind the car again.
+                    if (follow != null && !follow.Enabled) { follow.Enabled = true; settle = 40; }
+                    if (settle-- > 0) return;
                     pending = $"chase-{shot / 3}";
                     break;
                 case 1:
+                    // The longest queue held by a light, from behind it.
+                    var lights = EngineObject.FindObjectsOfType<Svetofor>();
+                    var held = lights.SelectMany(l => l.pnt1.Concat(l.pnt2)).Where(p => p.stop)
+                        .Select(p => (p, n: bots.Count(b => Vector3.Distance(b.Transform.Position, p.pos) < 30f && Vector3.Dot(b.Transform.Forward, Vector3.Transform(Vector3.UnitZ, p.rot)) > 0.8f)))
+                        .OrderByDescending(x => x.n).FirstOrDefault();
+                    if (held.p == null || held.n < 2) { nextShot = Time.TimeSinceLevelLoad + 1f; return; }
                     if (follow != null) follow.Enabled = false;
-                    cam.Transform.Position = new Vector3(-43.5f, 4.5f, -92f);
-                    cam.Transform.LookAt(new Vector3(-48.5f, 1f, -58f));
-                    pending = $"lights-{shot / 3}";
+                    var fwd = Vector3.Transform(Vector3.UnitZ, held.p.rot);
+                    var side = new Vector3(fwd.Z, 0f, -fwd.X);
+                    cam.Transform.Position = held.p.pos - fwd * 24f - side * 1.2f + Vector3.UnitY * 4f;
+                    cam.Transform.LookAt(held.p.pos + fwd * 8f + Vector3.UnitY * 1.5f);
+                    pending = $"queue-{shot / 3}";
                     break;
                 default:
                     var turning = bots.Where(b => b.povor != 0 && b.povormig && b.target != null && b.target.Name.StartsWith("cross", StringComparison.Ordinal))
