@@ -59,14 +59,10 @@ public static class TrafficSetup
     public static bot_spawn Create(TownMap town) => Create(town, menuoptions.bots);
 }
 
-/// <summary>
-/// Points the spawner at the car under control, whose body moves (its root stays where it was
-/// spawned), and tags that car's colliders "Player" so the crossings' triggers see it.
-/// </summary>
+/// <summary>Points the spawner at the car under control, whose body moves (its root stays where it was spawned).</summary>
 public sealed class TrafficPlayer : Behaviour
 {
     [NonSerialized] private bot_spawn? spawner;
-    [NonSerialized] private Transform? last;
 
     protected override void Start() => spawner = GetComponent<bot_spawn>();
 
@@ -76,12 +72,6 @@ public sealed class TrafficPlayer : Behaviour
         int n = control.currentCarNumber;
         var body = n >= 0 && n < control.carsList.Count ? control.carsList[n] : null;
         if (body == null || body.GameObject.IsDestroyed) return;
-        if (!ReferenceEquals(body, last))
-        {
-            last = body;
-            foreach (var c in body.GameObject.GetComponentsInChildren<Collider>(true))
-                if (c is not WheelCollider && c.GameObject.CompareTag("Untagged")) c.GameObject.Tag = "Player";
-        }
         spawner.Player = body.GameObject;
     }
 }

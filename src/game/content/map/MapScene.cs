@@ -29,7 +29,7 @@ public static class MapScene
         var spawner = SpawnPoint.Create(world.SpawnPosition, world.SpawnRotation);
 
         // Traffic on the built-in map's waypoints; a map mod that removes the map takes it along.
-        if (world.Town is { } town) TrafficSetup.Create(town);
+        if (world.Town is { } roads) TrafficSetup.Create(roads);
 
         // The mods: the folder scan runs before the first frame, then the chosen map mod (if
         // any) replaces the built-in map and moves the spawn point before the car appears.
