@@ -69,10 +69,12 @@ public sealed class CamCar : Behaviour
     [NonSerialized] private Vector2 pendingDrag;
     [NonSerialized] private float pendingScroll;
     [NonSerialized] private Camera? SKRcamera;
+    [NonSerialized] private Navigation.minimap? SKRminimap;
 
     protected override void Start()
     {
         SKRcamera = GetComponent<Camera>();
+        SKRminimap = GetComponent<Navigation.minimap>();
         lowPassValue = Input.Acceleration;
         zadcam = 0;
     }
@@ -231,8 +233,10 @@ public sealed class CamCar : Behaviour
 
     protected override void Update()
     {
-        pendingScroll += Input.GetAxis("Mouse ScrollWheel");
-        if (Input.TouchCount == 1)
+        // The full map over the screen takes the wheel and the finger for itself.
+        bool mapOpen = SKRminimap is { openmap: true, IsActiveAndEnabled: true };
+        if (!mapOpen) pendingScroll += Input.GetAxis("Mouse ScrollWheel");
+        if (Input.TouchCount == 1 && !mapOpen)
         {
             var touch = Input.GetTouch(0);
             if (touch.Phase == TouchPhase.Moved) pendingDrag += touch.DeltaPosition;

@@ -78,10 +78,20 @@ public sealed class MinimapSceneTests : OptionsFixture
         host.Step(2);
         Assert.True(map.openmap);
         Assert.True(close.ActiveSelf);
+        // The wheel zooms the full map, not the car camera behind it.
+        var camera = map.GetComponent<Gorodok.Cameras.CamCar>()!;
+        float distance = camera.distance;
+        Input.Scripted.Scroll(2f);
+        host.Step(3);
+        Assert.True(map.openmapsize > 1.5f);
+        Assert.Equal(distance, camera.distance);
         close.GetComponent<Button>()!.Press();
         host.Step(2);
         Assert.False(map.openmap);
         Assert.False(close.ActiveSelf);
+        Input.Scripted.Scroll(2f);
+        host.Step(3);
+        Assert.NotEqual(distance, camera.distance);
     }
 
     [Fact]
