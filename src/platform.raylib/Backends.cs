@@ -9,7 +9,7 @@ public static class Backends
         InputSystem.SetSource(new RaylibInput());
         var ui = new UiRenderer();
         EngineSystems.Register(ui);
-        GUI.Backend = ui;
+        BackendSurface.InstallGuiBackend(ui);
         new RaylibAudio().Open();
     }
 }

@@ -105,7 +105,7 @@ public sealed partial class WindowHost
             return 3;
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
-        Application.HasWindow = true;
+        BackendSurface.SetHasWindow(true);
         Backends.Install();
         ApplyFrameRate();
         int lastTarget = Application.TargetFrameRate;
@@ -132,7 +132,7 @@ public sealed partial class WindowHost
         finally
         {
             FrameLoop.Presenter = null;
-            Application.HasWindow = false;
+            BackendSurface.SetHasWindow(false);
             Raylib_cs.Raylib.CloseWindow();
         }
         return 0;

@@ -145,7 +145,7 @@ internal sealed unsafe class GpuMesh
     public static GpuMesh? For(Mesh mesh)
     {
         if (mesh.VertexCount == 0) return null;
-        var g = mesh.gpu as GpuMesh;
+        var g = mesh.GpuCopy as GpuMesh;
         if (g is null || g.TopologyVersion != mesh.TopologyVersion)
         {
             if (g is null)
@@ -158,7 +158,7 @@ internal sealed unsafe class GpuMesh
             g.Upload(mesh.VerticesNoCopy, mesh.NormalsNoCopy, mesh.UVNoCopy, mesh.ColorsNoCopy, TangentsFor(mesh), mesh.SubMeshesNoCopy, dynamic);
             g.TopologyVersion = mesh.TopologyVersion;
             g.VertexVersion = mesh.VertexVersion;
-            mesh.gpu = g;
+            mesh.GpuCopy = g;
         }
         else if (g.VertexVersion != mesh.VertexVersion)
         {
@@ -233,8 +233,8 @@ internal static class GpuLeases
             release();
             switch (o)
             {
-                case Mesh m: m.gpu = null; break;
-                case Texture t: t.gpu = null; break;
+                case Mesh m: m.GpuCopy = null; break;
+                case Texture t: t.GpuCopy = null; break;
             }
             leases[i] = leases[^1];
             leases.RemoveAt(leases.Count - 1);
@@ -299,14 +299,14 @@ public static unsafe class GpuTextures
 
     private static uint Upload(Texture2D t)
     {
-        var g = t.gpu as GpuTexture;
+        var g = t.GpuCopy as GpuTexture;
         if (g is not null && g.Version == t.Version) return g.Id;
         var data = t.RawRgba;
         if (g is null)
         {
             g = new GpuTexture();
             GpuLeases.Add(t, g.Release);
-            t.gpu = g;
+            t.GpuCopy = g;
         }
         if (g.Id == 0 || g.Width != t.Width || g.Height != t.Height)
         {
@@ -343,7 +343,7 @@ internal static unsafe class RenderTargets
     public static GpuTexture? Ensure(RenderTexture rt)
     {
         if (!Application.HasWindow) return null;
-        if (rt.gpu is GpuTexture g) return g;
+        if (rt.GpuCopy is GpuTexture g) return g;
         g = new GpuTexture { Width = rt.Width, Height = rt.Height, IsTarget = true, Cube = rt.IsCubemap };
         GpuLeases.Add(rt, g.Release);
         if (rt.IsCubemap)
@@ -366,7 +366,7 @@ internal static unsafe class RenderTargets
             Rlgl.TextureParameters(g.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
             Rlgl.TextureParameters(g.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         }
-        rt.gpu = g;
+        rt.GpuCopy = g;
         return g;
     }
 
@@ -381,8 +381,8 @@ internal static unsafe class RenderTargets
 
     public static void Release(RenderTexture rt)
     {
-        if (rt.gpu is not GpuTexture g) return;
+        if (rt.GpuCopy is not GpuTexture g) return;
         g.Release();
-        rt.gpu = null;
+        rt.GpuCopy = null;
     }
 }

@@ -61,8 +61,9 @@ public sealed partial class RaylibRenderer : IEngineSystem, IRenderBackend
         WindowHost.SceneRendererPresent = draw.Stats.Cameras > 0;
         draw.Stats.RenderMilliseconds = clock.Elapsed.TotalMilliseconds;
         draw.Stats.FrameMilliseconds = Time.UnscaledDeltaTime * 1000.0;
-        Graphics.Stats.CopyFrom(draw.Stats);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F3)) Graphics.ShowStatistics = !Graphics.ShowStatistics;
+        BackendSurface.Publish(draw.Stats);
+        // Through the input system, as every key: a scripted or replayed F3 shows the line too.
+        if (Input.GetKeyDown(KeyCode.F3)) Graphics.ShowStatistics = !Graphics.ShowStatistics;
         if (Graphics.ShowStatistics)
         {
             string line = Graphics.Stats.ToString();
@@ -76,7 +77,7 @@ public sealed partial class RaylibRenderer : IEngineSystem, IRenderBackend
         if (!Application.HasWindow || camera.IsDestroyed || depth > 3) return;
         depth++;
         var previous = Camera.Current;
-        Camera.Current = camera;
+        BackendSurface.SetCurrentCamera(camera);
         try
         {
             FrameLoop.CameraCallbacks(camera.GameObject, true);
@@ -89,7 +90,7 @@ public sealed partial class RaylibRenderer : IEngineSystem, IRenderBackend
                     view.Fbo = g;
                     view.Face = rt.IsCubemap ? 0 : -1;
                     draw.DrawView(view);
-                    rt.RenderCount++;
+                    rt.CountRender();
                 }
             }
             else if (redirect && lowRes is not null && RenderTargets.Ensure(lowRes) is { } low)
@@ -104,12 +105,12 @@ public sealed partial class RaylibRenderer : IEngineSystem, IRenderBackend
                 draw.DrawView(view);
             }
             else draw.DrawView(view);
-            camera.RenderCount++;
+            camera.CountRender();
             FrameLoop.CameraCallbacks(camera.GameObject, false);
         }
         finally
         {
-            Camera.Current = previous;
+            BackendSurface.SetCurrentCamera(previous);
             depth--;
             draw.RestoreRaylibState();
         }
@@ -122,7 +123,7 @@ public sealed partial class RaylibRenderer : IEngineSystem, IRenderBackend
         if (g is null) return false;
         depth++;
         var previous = Camera.Current;
-        Camera.Current = camera;
+        BackendSurface.SetCurrentCamera(camera);
         try
         {
             FrameLoop.CameraCallbacks(camera.GameObject, true);
@@ -138,15 +139,15 @@ public sealed partial class RaylibRenderer : IEngineSystem, IRenderBackend
                 view.ViewportH = cube.Height;
                 view.SkipEffects = true;
                 draw.DrawView(view);
-                cube.FacesRendered |= 1 << f;
+                cube.MarkFaceRendered(f);
             }
-            cube.RenderCount++;
-            camera.RenderCount++;
+            cube.CountRender();
+            camera.CountRender();
             FrameLoop.CameraCallbacks(camera.GameObject, false);
         }
         finally
         {
-            Camera.Current = previous;
+            BackendSurface.SetCurrentCamera(previous);
             depth--;
             draw.RestoreRaylibState();
         }

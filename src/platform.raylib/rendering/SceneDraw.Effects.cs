@@ -94,7 +94,7 @@ internal sealed partial class SceneDraw
     private void DrawParticles(ViewSetup v, ref FrameUniforms f)
     {
         visibleSystems.Clear();
-        foreach (var ps in RenderRegistry.particleSystems)
+        foreach (var ps in BackendSurface.ParticleSystems)
         {
             if (!ps.Enabled || ps.ParticleCount == 0 || (v.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
             visibleSystems.Add((ps, Vector3.DistanceSquared(ps.Transform.Position, v.Position)));
@@ -158,7 +158,7 @@ internal sealed partial class SceneDraw
 
     private void DrawFlares(ViewSetup v)
     {
-        if (RenderRegistry.flares.Count == 0 || v.Camera is null) return;
+        if (BackendSurface.Flares.Count == 0 || v.Camera is null) return;
         var cam = v.Camera;
         float dt = Time.UnscaledDeltaTime;
         var p = ShaderLibrary.Particle;
@@ -166,7 +166,7 @@ internal sealed partial class SceneDraw
         Color? first = null;
         float aspect = v.ViewportW / (float)Math.Max(1, v.ViewportH);
         var viewProj = v.View * v.Proj;
-        foreach (var fl in RenderRegistry.flares)
+        foreach (var fl in BackendSurface.Flares)
         {
             if (!fl.Enabled || (v.CullingMask & (1 << fl.GameObject.Layer)) == 0) continue;
             var src = fl.SourcePosition(v.Position, cam.FarClipPlane);
@@ -175,13 +175,13 @@ internal sealed partial class SceneDraw
             float facing = fl.Facing(v.Position);
             bool visible = onScreen && facing > 0f && !Occluded(fl, v.Position, src);
             float target = visible ? 1f : 0f;
-            fl.visibility = MathF.Abs(target - fl.visibility) <= fl.FadeSpeed * dt || fl.FadeSpeed <= 0f
-                ? target : fl.visibility + MathF.Sign(target - fl.visibility) * fl.FadeSpeed * dt;
-            if (fl.visibility <= 0.001f || !onScreen || fl.Brightness <= 0f) continue;
+            fl.SetVisibility(MathF.Abs(target - fl.Visibility) <= fl.FadeSpeed * dt || fl.FadeSpeed <= 0f
+                ? target : fl.Visibility + MathF.Sign(target - fl.Visibility) * fl.FadeSpeed * dt);
+            if (fl.Visibility <= 0.001f || !onScreen || fl.Brightness <= 0f) continue;
             var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
             float h = MathF.Min(fl.Size * fl.Brightness * MathF.Sqrt(facing), 1.5f) * 2f;
             float w = h / aspect;
-            var c = fl.Color * new Color(1, 1, 1, fl.visibility);
+            var c = fl.Color * new Color(1, 1, 1, fl.Visibility);
             Quad(ndc, w, h, c);
             if (fl.Ghosts)
             {
@@ -241,7 +241,7 @@ internal sealed partial class SceneDraw
             foreach (var mb in b.MemberBounds)
                 if (!mb.Contains(src) && !mb.Contains(eye) && RayHitsBox(eye, dir, len, mb, out _)) return true;
         }
-        foreach (var r in RenderRegistry.renderers)
+        foreach (var r in BackendSurface.Renderers)
         {
             if (!r.Enabled || batches.IsBatched(r) || r is not MeshRenderer) continue;
             var m = r.SharedMaterial;

@@ -79,13 +79,13 @@ internal sealed partial class SceneDraw
             b.Mesh.Draw(0);
             Stats.DrawCalls++;
         }
-        foreach (var r in RenderRegistry.renderers)
+        foreach (var r in BackendSurface.Renderers)
         {
             if (r is not MeshRenderer mr || !r.Enabled || !r.CastShadows || batches.IsBatched(r)) continue;
             var mesh = mr.Filter?.SharedMesh;
             if (mesh is null || mesh.VertexCount == 0) continue;
             var model = r.Transform.LocalToWorldMatrix;
-            if (!CameraMath.Intersects(shadowPlanes, Renderer.TransformBounds(mesh.Bounds, model))) continue;
+            if (!CameraMath.Intersects(shadowPlanes, BackendSurface.TransformBounds(mesh.Bounds, model))) continue;
             var gm = GpuMesh.For(mesh);
             if (gm is null) continue;
             var mats = r.SharedMaterialsNoCopy;

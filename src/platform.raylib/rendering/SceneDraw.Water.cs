@@ -10,8 +10,8 @@ internal sealed partial class SceneDraw
     /// <summary>Reflection and refraction textures of the water surfaces this view sees.</summary>
     private void DrawWaterTextures(ViewSetup v)
     {
-        if (RenderRegistry.waters.Count == 0) return;
-        foreach (var w in RenderRegistry.waters.ToArray())
+        if (BackendSurface.Waters.Count == 0) return;
+        foreach (var w in BackendSurface.Waters.ToArray())
         {
             if (!w.IsActiveAndEnabled || w.Mode == WaterMode.Simple) continue;
             var r = w.GetComponent<MeshRenderer>();
@@ -24,7 +24,8 @@ internal sealed partial class SceneDraw
             int size = Math.Clamp(w.TextureSize, 16, 4096);
             waterTargets.Add(w);
 
-            w.reflection = Target(w.reflection, size, "water reflection");
+            var reflection = Target(w.ReflectionTarget, size, "water reflection");
+            w.ReflectionTarget = reflection;
             // Mirror the world in the water plane (row vectors: p·A + t).
             var mirror = new Matrix4x4(
                 1 - 2 * n.X * n.X, -2 * n.X * n.Y, -2 * n.X * n.Z, 0,
@@ -38,7 +39,7 @@ internal sealed partial class SceneDraw
                 Position = Vector3.Transform(v.Position, mirror),
                 ViewportW = size,
                 ViewportH = size,
-                Fbo = RenderTargets.Ensure(w.reflection),
+                Fbo = RenderTargets.Ensure(reflection),
                 Clear = v.Clear == CameraClearFlags.Depth ? CameraClearFlags.Skybox : v.Clear,
                 Background = v.Background,
                 CullingMask = v.CullingMask & w.ReflectLayers,
@@ -51,11 +52,12 @@ internal sealed partial class SceneDraw
                 Camera = v.Camera,
             };
             DrawNested(refl, v);
-            w.reflection.RenderCount++;
+            reflection.CountRender();
 
             if (w.Mode == WaterMode.Refractive)
             {
-                w.refraction = Target(w.refraction, size, "water refraction");
+                var refraction = Target(w.RefractionTarget, size, "water refraction");
+                w.RefractionTarget = refraction;
                 var below = new ViewSetup
                 {
                     View = v.View,
@@ -63,7 +65,7 @@ internal sealed partial class SceneDraw
                     Position = v.Position,
                     ViewportW = size,
                     ViewportH = size,
-                    Fbo = RenderTargets.Ensure(w.refraction),
+                    Fbo = RenderTargets.Ensure(refraction),
                     Clear = CameraClearFlags.SolidColor,
                     Background = w.GetComponent<MeshRenderer>()?.SharedMaterial?.GetColor("_RefrColor") ?? Color.Black,
                     CullingMask = v.CullingMask & w.RefractLayers,
@@ -75,10 +77,10 @@ internal sealed partial class SceneDraw
                     Camera = v.Camera,
                 };
                 DrawNested(below, v);
-                w.refraction.RenderCount++;
+                refraction.CountRender();
             }
-            w.lastRenderedFrame = Time.FrameCount;
-            w.lastRenderedCamera = v.Camera;
+            w.LastRenderedFrame = Time.FrameCount;
+            w.LastRenderedCamera = v.Camera;
         }
         // Back to this view's own culling and lists.
         viewStamp++;
@@ -104,11 +106,11 @@ internal sealed partial class SceneDraw
     {
         var w = owner?.GetComponent<PlanarWater>();
         var mode = w is null || !w.IsActiveAndEnabled ? WaterMode.Simple : w.Mode;
-        if (mode >= WaterMode.Reflective && w!.reflection is null) mode = WaterMode.Simple;
-        if (mode == WaterMode.Refractive && w!.refraction is null) mode = WaterMode.Reflective;
+        if (mode >= WaterMode.Reflective && w!.ReflectionTarget is null) mode = WaterMode.Simple;
+        if (mode == WaterMode.Refractive && w!.RefractionTarget is null) mode = WaterMode.Reflective;
         p.Set("u_mode", (int)mode);
-        p.BindTexture("u_reflectionTex", 5, mode >= WaterMode.Reflective ? GpuTextures.Id(w!.reflection) : GpuTextures.White);
-        p.BindTexture("u_refractionTex", 6, mode == WaterMode.Refractive ? GpuTextures.Id(w!.refraction) : GpuTextures.White);
+        p.BindTexture("u_reflectionTex", 5, mode >= WaterMode.Reflective ? GpuTextures.Id(w!.ReflectionTarget) : GpuTextures.White);
+        p.BindTexture("u_refractionTex", 6, mode == WaterMode.Refractive ? GpuTextures.Id(w!.RefractionTarget) : GpuTextures.White);
         uint bump = GpuTextures.Id(m.GetTexture("_BumpMap"));
         p.BindTexture("u_bumpMap", 1, bump == 0 ? GpuTextures.FlatNormal : bump);
         Rlgl.ActiveTextureSlot(0);

@@ -71,7 +71,7 @@ internal sealed partial class SceneDraw
         public Renderer? Owner;
     }
 
-    public readonly FrameStatistics Stats = new();
+    public readonly FrameCounters Stats = new();
     private readonly List<Item> opaque = new(), transparent = new();
     private readonly Plane[] planes = new Plane[6];
     private readonly Vector4[] lightPos = new Vector4[8], lightColor = new Vector4[8], lightSpot = new Vector4[8];
@@ -216,7 +216,7 @@ internal sealed partial class SceneDraw
             Stats.VisibleRenderers += b.Members;
             Add(new Item { Mesh = b.Mesh, Sub = 0, Material = b.Material, Model = Matrix4x4.Identity, Bounds = b.Bounds }, v);
         }
-        var list = RenderRegistry.renderers;
+        var list = BackendSurface.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -225,7 +225,7 @@ internal sealed partial class SceneDraw
             var mesh = mr.Filter?.SharedMesh;
             if (mesh is null || mesh.VertexCount == 0) continue;
             var model = r.Transform.LocalToWorldMatrix;
-            var bounds = Renderer.TransformBounds(mesh.Bounds, model);
+            var bounds = BackendSurface.TransformBounds(mesh.Bounds, model);
             if (!CameraMath.Intersects(planes, bounds) || DistanceSq(bounds, v.Position) > cullSq) { Stats.CulledRenderers++; continue; }
             var gm = GpuMesh.For(mesh);
             if (gm is null) continue;
@@ -417,7 +417,7 @@ internal sealed partial class SceneDraw
         if (max > 0)
         {
             pointLights.Clear();
-            foreach (var l in RenderRegistry.lights)
+            foreach (var l in BackendSurface.Lights)
             {
                 if (l.Type == LightType.Directional || !l.IsShining || (l.CullingMask & (1 << layer)) == 0) continue;
                 var lp = l.Transform.Position;

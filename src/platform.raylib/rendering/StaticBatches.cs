@@ -42,12 +42,12 @@ internal sealed class StaticBatches
 
     public void Refresh()
     {
-        if (builtVersion == RenderRegistry.staticVersion) return;
-        builtVersion = RenderRegistry.staticVersion;
+        if (builtVersion == BackendSurface.StaticVersion) return;
+        builtVersion = BackendSurface.StaticVersion;
 
         var members = new Dictionary<(Material, int, int, int), List<(MeshRenderer r, Mesh mesh, int sub)>>();
         batched.Clear();
-        foreach (var r in RenderRegistry.renderers)
+        foreach (var r in BackendSurface.Renderers)
         {
             if (!r.IsStatic || !r.Enabled || r is not MeshRenderer mr) continue;
             var mesh = mr.Filter?.SharedMesh;
@@ -149,7 +149,7 @@ internal sealed class StaticBatches
             }
             foreach (int t in tris) idx.Add(baseIndex + t);
             members++;
-            memberBounds.Add(Renderer.TransformBounds(mesh.Bounds, m));
+            memberBounds.Add(BackendSurface.TransformBounds(mesh.Bounds, m));
             if (pos.Count > Mesh.MaxVerticesUInt16) Flush();
         }
         Flush();
