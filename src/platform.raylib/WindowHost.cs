@@ -146,6 +146,7 @@ public sealed partial class WindowHost
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(ClearColor);
         FrameLoop.RenderAndGui();
+        RaylibRenderer.DrawStatistics();
         // The placeholder only fills a window that nothing else draws into.
         if (!SceneRendererPresent && SceneManager.ActiveScene.RootObjects.Count == 0) DrawPlaceholder();
         bool shotFrame = options.ScreenshotPath is not null && options.ScreenshotFrame is int n && frameNumber == n;

@@ -27,9 +27,17 @@ public static class PhysicsBench
                 step++;
             }
             for (int i = 0; i < 100; i++) Drive();
-            double ms = Measure.MedianMs(300, Drive, warmup: 10);
+            var phases = new List<double>[PhysicsStepTimes.PhaseCount];
+            for (int p = 0; p < phases.Length; p++) phases[p] = new List<double>();
+            double ms = Measure.MedianMs(300, () =>
+            {
+                Drive();
+                for (int p = 0; p < phases.Length; p++) phases[p].Add(Physics.StepTimes[(PhysicsPhase)p]);
+            }, warmup: 10);
             int awake = cars.Count(w => !w[0].AttachedRigidbody!.IsSleeping());
             Console.WriteLine($"physics step, {cars.Count} cars ({awake} awake, 160 wheels), {triangles} ground triangles, {(multi ? "multi" : "single")}-threaded: median {ms:F3} ms per 0.02 s step");
+            Console.WriteLine("  median per phase: " + string.Join(", ",
+                Enumerable.Range(0, phases.Length).Select(p => $"{PhysicsStepTimes.NameOf((PhysicsPhase)p)} {Median(phases[p]):F3} ms")));
             if (multi) continue;
             // The same cars parked: they fall asleep and cost next to nothing.
             foreach (var w in cars)
@@ -39,6 +47,13 @@ public static class PhysicsBench
             awake = cars.Count(w => !w[0].AttachedRigidbody!.IsSleeping());
             Console.WriteLine($"physics step, {cars.Count} parked cars ({awake} awake): median {parked:F3} ms");
         }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 
     private static int Ground(int cells, float size)

@@ -62,14 +62,25 @@ public sealed partial class RaylibRenderer : IEngineSystem, IRenderBackend
         draw.Stats.RenderMilliseconds = clock.Elapsed.TotalMilliseconds;
         draw.Stats.FrameMilliseconds = Time.UnscaledDeltaTime * 1000.0;
         BackendSurface.Publish(draw.Stats);
-        // Through the input system, as every key: a scripted or replayed F3 shows the line too.
+    }
+
+    /// <summary>
+    /// F3's statistics: the frame's figures, and above them where the last physics step went.
+    /// The window draws them after the UI, so the driving screen does not hide them.
+    /// </summary>
+    public static void DrawStatistics()
+    {
+        // Through the input system, as every key: a scripted or replayed F3 shows the lines too.
         if (Input.GetKeyDown(KeyCode.F3)) Graphics.ShowStatistics = !Graphics.ShowStatistics;
-        if (Graphics.ShowStatistics)
-        {
-            string line = Graphics.Stats.ToString();
-            Raylib_cs.Raylib.DrawRectangle(8, Graphics.ScreenHeight - 30, Raylib_cs.Raylib.MeasureText(line, 18) + 12, 24, new Raylib_cs.Color(0, 0, 0, 150));
-            Raylib_cs.Raylib.DrawText(line, 14, Graphics.ScreenHeight - 27, 18, Raylib_cs.Color.RayWhite);
-        }
+        if (!Graphics.ShowStatistics || !Application.HasWindow) return;
+        StatisticsLine(Graphics.Stats.ToString(), Graphics.ScreenHeight - 30);
+        StatisticsLine(Physics.StepTimes.ToString(), Graphics.ScreenHeight - 56);
+    }
+
+    private static void StatisticsLine(string line, int y)
+    {
+        Raylib_cs.Raylib.DrawRectangle(8, y, Raylib_cs.Raylib.MeasureText(line, 18) + 12, 24, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib_cs.Raylib.DrawText(line, 14, y + 3, 18, Raylib_cs.Color.RayWhite);
     }
 
     public void RenderCamera(Camera camera)

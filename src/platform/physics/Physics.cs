@@ -35,6 +35,11 @@ public static class Physics
         set => PhysicsSystem.Instance.Substeps = value;
     }
 
+    private static readonly PhysicsStepTimes noSteps = new();
+
+    /// <summary>How long each phase of the last physics step took (all zero before a world exists).</summary>
+    public static PhysicsStepTimes StepTimes => PhysicsSystem.Existing?.times ?? noSteps;
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         PhysicsSystem.Instance.Raycast(origin, direction, maxDistance, layerMask, null, out _);
 

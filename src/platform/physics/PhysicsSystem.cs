@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Jitter2;
@@ -124,6 +125,7 @@ internal sealed class PhysicsSystem : IEngineSystem
         substeps = 4;
         events.Clear();
         nextColliderId = 1;
+        times.Clear();
     }
 
     public void SceneUnloaded() { }
@@ -327,9 +329,36 @@ internal sealed class PhysicsSystem : IEngineSystem
         dirtyLinks.Clear();
     }
 
+    /// <summary>The last step's time per phase.</summary>
+    internal readonly PhysicsStepTimes times = new();
+
+    /// <summary>One step, phase by phase, each one timed (see <see cref="PhysicsPhase"/>).</summary>
     public void PhysicsStep(float dt)
     {
         if (world is null) return;
+        long t = Stopwatch.GetTimestamp();
+        SyncColliders();
+        t = times.Mark(PhysicsPhase.Colliders, t);
+        PrepareBodies(dt);
+        foreach (var j in joints) j.EnsureBuilt();
+        t = times.Mark(PhysicsPhase.Bodies, t);
+        WheelCollider.StepAll(this, dt);
+        t = times.Mark(PhysicsPhase.Wheels, t);
+        StepWorld(dt);
+        t = times.Mark(PhysicsPhase.World, t);
+        WriteBack();
+        t = times.Mark(PhysicsPhase.WriteBack, t);
+        foreach (var j in joints.ToArray()) j.CheckBreak();
+        t = times.Mark(PhysicsPhase.Joints, t);
+        events.EndStep();
+        events.Dispatch();
+        times.Mark(PhysicsPhase.Events, t);
+        times.Steps++;
+    }
+
+    /// <summary>Colliders moved or re-parented by code reach their bodies' shapes.</summary>
+    private void SyncColliders()
+    {
         if (rigidOrderDirty)
         {
             foreach (var l in rigidLinks)
@@ -341,7 +370,6 @@ internal sealed class PhysicsSystem : IEngineSystem
             rigidOrderDirty = false;
         }
 
-        // Colliders moved or re-parented by code.
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -362,7 +390,16 @@ internal sealed class PhysicsSystem : IEngineSystem
             t.HasChanged = false;
         }
         Sync();
+    }
 
+    /// <summary>
+    /// Each body before the step: placed where code moved its transform, a kinematic body given
+    /// the velocity of its move, the forces code added applied as impulses, continuous detection
+    /// for a body fast enough to pass through thin geometry, and the velocities before the step.
+    /// One pass, body by body: a body woken here takes its forces in the same step.
+    /// </summary>
+    private void PrepareBodies(float dt)
+    {
         foreach (var l in rigidLinks)
         {
             var rb = l.rigidbody!;
@@ -404,27 +441,29 @@ internal sealed class PhysicsSystem : IEngineSystem
             }
             l.force = Vector3.Zero;
             l.torque = Vector3.Zero;
-            // Continuous detection only for bodies fast enough to pass through thin geometry in a step.
             bool fast = l.body.Velocity.LengthSquared() * dt * dt > 0.01f || l.body.AngularVelocity.LengthSquared() * dt * dt > 0.09f;
             if (l.body.EnableCcd != fast && !rb.IsKinematic) l.body.EnableCcd = fast;
             l.preVelocity = l.body.Velocity;
             l.preAngular = l.body.AngularVelocity;
             l.preCenter = l.body.Position;
         }
+    }
 
-        foreach (var j in joints) j.EnsureBuilt();
-
-        WheelCollider.StepAll(this, dt);
-
+    private void StepWorld(float dt)
+    {
         events.BeginStep();
         if (multiThreaded) UseSmallPool();
-        world.Step(dt, multiThreaded);
+        world!.Step(dt, multiThreaded);
         foreach (var l in rigidLinks)
         {
             l.wheelDv = Vector3.Zero;
             l.wheelDw = Vector3.Zero;
         }
+    }
 
+    /// <summary>Simulated poses back to the transforms, parents before children.</summary>
+    private void WriteBack()
+    {
         foreach (var l in rigidLinks)
         {
             var rb = l.rigidbody!;
@@ -442,11 +481,6 @@ internal sealed class PhysicsSystem : IEngineSystem
             if (av.LengthSquared() > max * max) l.body.AngularVelocity = (JVector)(Vector3.Normalize(av) * max);
             l.WriteTransform();
         }
-
-        foreach (var j in joints.ToArray()) j.CheckBreak();
-
-        events.EndStep();
-        events.Dispatch();
     }
 
     /// <summary>Most threads the solver uses when stepping on several.</summary>
