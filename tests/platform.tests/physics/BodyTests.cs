@@ -35,6 +35,26 @@ public class BodyTests
     }
 
     [Fact]
+    public void EachStepTimesItsPhasesAndAResetClearsThem()
+    {
+        using (var host = new HeadlessHost())
+        {
+            Rig.Ground();
+            Rig.Box(new Vector3(0, 3, 0), Vector3.One, 10f);
+            host.Step(5);
+            var times = Physics.StepTimes;
+            Assert.Equal(5, times.Steps);
+            Assert.True(times[PhysicsPhase.World] > 0);
+            double sum = 0;
+            foreach (var phase in Enum.GetValues<PhysicsPhase>()) sum += times[phase];
+            Assert.Equal(sum, times.TotalMilliseconds, 9);
+            Assert.StartsWith("physics ", times.ToString());
+        }
+        using var fresh = new HeadlessHost();
+        Assert.Equal(0, Physics.StepTimes.Steps);
+    }
+
+    [Fact]
     public void ShapesFollowCentreAndChildPlacement()
     {
         using var host = new HeadlessHost();
