@@ -82,7 +82,10 @@ public sealed class save_progress : Behaviour
             {
                 why = Debug.Printable(e.Message, lineBreaks: false);
             }
-            if (record is null)
+            if (record is not null)
+                Debug.Log(FileName + " read: " + (record.HasOrderLines ? "19" : "9") + " lines, balance " + ProgressFile.Float(record.Money)
+                    + (record.EstZakaz ? ", an order running" : ", no order"));
+            else
             {
                 string kept = KeepBadCopy(path) ? "; the old file is kept as " + FileName + ".bad" : "";
                 Debug.LogWarning(FileName + " cannot be read (" + why + "): a new game starts" + kept);

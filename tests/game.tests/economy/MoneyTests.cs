@@ -27,4 +27,35 @@ public sealed class MoneyTests : EconomyFixture
         host.Step();
         Assert.Equal("-4187$", label.Content);
     }
+
+    [Fact]
+    public void APaymentShowsBesideTheBalanceForAFewSecondsAndTheFuelFlowDoesNot()
+    {
+        var screen = Gorodok.Content.Map.EconomyScreen.Create(null);
+        var change = EngineObject.FindObjectOfType<Gorodok.Content.Map.BalanceChange>()!;
+        host.Step(2);
+        Assert.False(change.plate!.ActiveSelf);
+        for (int i = 0; i < 50; i++)
+        {
+            Money.klvmoney -= 3f;
+            host.Step();
+        }
+        Assert.False(change.plate.ActiveSelf);
+
+        Money.klvmoney += 4420f;
+        host.Step();
+        Assert.True(change.plate.ActiveSelf);
+        Assert.Equal("+4420$", change.label!.Content);
+        Money.klvmoney -= 3750f;
+        host.Step();
+        Assert.Equal("+670$", change.label.Content);
+        host.RunFor(2f);
+        Money.klvmoney -= 5000f;
+        host.Step();
+        Assert.Equal("-4330$", change.label.Content);
+        Assert.Equal(Gorodok.Content.Map.BalanceChange.Loss, change.label.Color);
+        host.RunFor(3.1f);
+        Assert.False(change.plate.ActiveSelf);
+        Assert.Equal(Money.Label(Money.klvmoney), screen.TextMoney!.Content);
+    }
 }

@@ -18,7 +18,7 @@ public static class EconomyScreen
         ["Delivery"] = "Доставка груза",
         ["From"] = "Откуда",
         ["To"] = "Куда",
-        ["Here"] = "Склад",
+        ["Warehouse"] = "Склад",
         ["Destination"] = "Пункт назначения",
         ["Distance"] = "Расстояние",
         ["Cargo"] = "Груз",
@@ -73,17 +73,28 @@ public static class EconomyScreen
         var money = holder.AddComponent<Money>();
         money.TextMoney = label;
         holder.AddComponent<HideWhilePaused>().target = plate.GameObject;
+
+        var changePlate = Box("money change plate", parent, PlateColor);
+        changePlate.RaycastTarget = false;
+        Place(changePlate.GameObject, Vector2.One, Vector2.One, Vector2.One, new Vector2(-30f - topRightInset - 240f, -262f), new Vector2(210f, 64f));
+        var change = Label("change", changePlate.Transform, "", 38, TextAnchor.MiddleRight, BalanceChange.Gain);
+        change.RaycastTarget = false;
+        Place(change.GameObject, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-12f, 0f), new Vector2(-24f, 0f));
+        changePlate.GameObject.SetActive(false);
+        var flash = holder.AddComponent<BalanceChange>();
+        flash.label = change;
+        flash.plate = changePlate.GameObject;
         return money;
     }
 
     /// <summary>
-    /// A panel in the top left corner: clear of the car in the middle, of the row of buttons at
-    /// the top right and of the steering buttons below it.
+    /// A panel on the left, below the row of buttons along the top and right of the look-left
+    /// button, so that none of the driving buttons is covered.
     /// </summary>
     private static Image Panel(string name, Transform parent, string title, float height)
     {
         var box = Box(name, parent, PanelColor);
-        Place(box.GameObject, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -20f), new Vector2(820f, height));
+        Place(box.GameObject, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(180f, -170f), new Vector2(860f, height));
         var head = Label("title", box.Transform, Word(title), 42, TextAnchor.MiddleCenter, AccentColor);
         head.FontStyle = FontStyle.Bold;
         Row(head.GameObject, 10f, 54f, 30f);
@@ -128,7 +139,7 @@ public static class EconomyScreen
         var menu = box.GameObject.AddComponent<endzakazmenu>();
         menu.based = manager;
         var p = box.Transform;
-        menu.textopen = Line(p, 0, "Here");
+        menu.textopen = Line(p, 0, "Warehouse");
         menu.textstart = Line(p, 1, "Destination");
         menu.textdistan = Line(p, 2, "Distance");
         menu.texttype = Line(p, 3, "Cargo");
