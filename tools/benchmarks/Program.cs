@@ -22,6 +22,7 @@ public static class Program
         ["effects"] = EffectsBench.Run,
         ["gps"] = GpsBench.Run,
         ["mapmod"] = MapModBench.Run,
+        ["progress"] = ProgressBench.Run,
     };
 
     public static int Main(string[] args)
