@@ -20,6 +20,7 @@ public static class Program
         ["scenes"] = SceneBench.Run,
         ["reflections"] = ReflectionBench.Run,
         ["effects"] = EffectsBench.Run,
+        ["pausemenu"] = PauseMenuBench.Run,
         ["gps"] = GpsBench.Run,
         ["mapmod"] = MapModBench.Run,
         ["progress"] = ProgressBench.Run,

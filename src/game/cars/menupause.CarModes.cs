@@ -20,15 +20,23 @@ public sealed partial class menupause
     [NonSerialized] public string[] carModeTitleList = [];
 
     /// <summary>
-    /// Previews still to be decoded, oldest first. Decoding a picture takes milliseconds; forty of
-    /// them at the scene's start would stall a frame, so a few are decoded each frame instead.
+    /// Car mods still to be entered in the list, and previews still to be decoded, oldest first.
+    /// A mod's button, parameter file and picture take a millisecond or more each; forty of them
+    /// at the scene's start would stall its first frame, so each frame does a few milliseconds'
+    /// worth. A card opened before its mod's turn does that mod at once.
     /// </summary>
+    [NonSerialized] private readonly Queue<int> pendingMods = new();
     [NonSerialized] private readonly Queue<PendingPreview> pendingPreviews = new();
+    [NonSerialized] private bool[] modDone = [];
+    [NonSerialized] private List<string> modFolders = new();
 
     private sealed record PendingPreview(int CarId, string File, string Path, RawImage? Image);
 
-    /// <summary>Wall time per frame given to decoding previews; at least one is decoded each frame.</summary>
-    public const double PreviewBudgetMs = 6.0;
+    /// <summary>Wall time per frame given to building the list and decoding previews; at least one item is done each frame.</summary>
+    public const double ListBudgetMs = 6.0;
+
+    /// <summary>True while some car mods are still to be entered in the list or their previews decoded.</summary>
+    public bool ListPending => pendingMods.Count > 0 || pendingPreviews.Count > 0;
 
     /// <summary>The colour of a car mod button's picture when the mod has none.</summary>
     public static Color NoPreviewColor => menuoptions.NoPreviewColor;
@@ -38,12 +46,18 @@ public sealed partial class menupause
 
     public static readonly Color DefaultModColor = new(1f, 1f, 1f, 1f);
 
-    /// <summary>Builds the car mods list: a button per folder with its preview and title, on a grid of <see cref="columnCount"/> columns.</summary>
+    /// <summary>
+    /// Builds the car mods list: a button per folder with its preview and title, on a grid of
+    /// <see cref="columnCount"/> columns, and each mod's colours and camera distance. The list's
+    /// height and every mod's defaults are set at once; the mods themselves are read over the
+    /// next frames (<see cref="FinishCarModesMenu"/> does the rest at once).
+    /// </summary>
     public void UpdateCarModesMenu(List<string> carModeDirectoryList)
     {
         int count = carModeDirectoryList.Count;
         consts.countCarMode = count;
         carModeTitleList = new string[count];
+        Array.Fill(carModeTitleList, menuoptions.NoName);
         // A second list replaces the first one, whose entries follow the built-in cars'.
         TrimToBuiltIn();
         if (carModesMenuContent != null)
@@ -53,43 +67,61 @@ public sealed partial class menupause
                 old.SetParent(null);
                 Destroy(old.GameObject);
             }
-
+        modFolders = carModeDirectoryList.Select(f => f.Replace('\\', '/').TrimEnd('/')).ToList();
+        modDone = new bool[count];
         for (int i = 0; i < count; i++)
         {
-            string folder = carModeDirectoryList[i].Replace('\\', '/').TrimEnd('/');
-            GameObject? button = null;
-            if (carModeButtonPrefab != null && carModesMenuContent != null)
-            {
-                button = Instantiate(carModeButtonPrefab, carModesMenuContent.Transform);
-                button.Name = "CarModButton " + i;
-                button.SetActive(true);
-                int row = i / columnCount, column = i - columnCount * row;
-                var rt = button.GetComponent<RectTransform>() ?? button.AddComponent<RectTransform>();
-                rt.AnchoredPosition = new Vector2(buttonWidth / 2 * (1 - columnCount) + column * buttonWidth, -(row + 0.5f) * buttonHeight);
-            }
-            var image = button?.Transform.Find("CarModeImage")?.GetComponent<RawImage>();
-
-            int id = consts.KolvoCar + i;
-            string previewPath = folder + "/preview.png";
-            var previewFile = PathGuard.ResolveInside(folder, "preview.png");
+            bodyColors.Add(new BodyColors(DefaultModColor, DefaultModColor));
+            defaultCameraDistantions.Add(DefaultCameraDistance);
             carMenuImages.Add(null);
-            if (image != null) image.Color = NoPreviewColor;
-            // A link named preview.png that leads out of the mod folder counts as no preview.
-            if (previewFile is null || !File.Exists(previewFile)) LogRed("Preview image not found: " + previewPath);
-            else pendingPreviews.Enqueue(new PendingPreview(id, previewFile, previewPath, image));
-
-            var info = ReadCarModInfo(folder);
-            carModeTitleList[i] = info.Title;
-            bodyColors.Add(new BodyColors(info.Color1, info.Color2));
-            defaultCameraDistantions.Add(info.CameraDistance);
-
-            if (button == null) continue;
-            var text = button.Transform.Find("CarModeText")?.GetComponent<Text>();
-            if (text != null) text.Content = menuoptions.FitOnOneLine(text, info.Title);
-            button.GetComponent<Button>()?.OnClick.AddListener(() => ButtonChangeCar(id));
+            pendingMods.Enqueue(i);
         }
         if (carModesMenuContent != null)
             carModesMenuContent.SizeDelta = new Vector2(0f, buttonHeight * ((count - 1) / columnCount + 1));
+    }
+
+    /// <summary>Enters every car mod still waiting and decodes every preview still waiting, now.</summary>
+    public void FinishCarModesMenu()
+    {
+        while (pendingMods.Count > 0) EnterMod(pendingMods.Dequeue());
+        while (pendingPreviews.Count > 0) LoadPreview(pendingPreviews.Dequeue());
+    }
+
+    /// <summary>Car mod <paramref name="i"/>'s button, preview and parameters, once.</summary>
+    private void EnterMod(int i)
+    {
+        if (i < 0 || i >= modDone.Length || modDone[i]) return;
+        modDone[i] = true;
+        string folder = modFolders[i];
+        GameObject? button = null;
+        if (carModeButtonPrefab != null && carModesMenuContent != null)
+        {
+            button = Instantiate(carModeButtonPrefab, carModesMenuContent.Transform);
+            button.Name = "CarModButton " + i;
+            button.SetActive(true);
+            int row = i / columnCount, column = i - columnCount * row;
+            var rt = button.GetComponent<RectTransform>() ?? button.AddComponent<RectTransform>();
+            rt.AnchoredPosition = new Vector2(buttonWidth / 2 * (1 - columnCount) + column * buttonWidth, -(row + 0.5f) * buttonHeight);
+        }
+        var image = button?.Transform.Find("CarModeImage")?.GetComponent<RawImage>();
+
+        int id = consts.KolvoCar + i;
+        string previewPath = folder + "/preview.png";
+        var previewFile = PathGuard.ResolveInside(folder, "preview.png");
+        if (image != null) image.Color = NoPreviewColor;
+        // A link named preview.png that leads out of the mod folder counts as no preview.
+        if (previewFile is null || !File.Exists(previewFile)) LogRed("Preview image not found: " + previewPath);
+        else pendingPreviews.Enqueue(new PendingPreview(id, previewFile, previewPath, image));
+
+        var info = ReadCarModInfo(folder);
+        carModeTitleList[i] = info.Title;
+        bodyColors[id] = new BodyColors(info.Color1, info.Color2);
+        defaultCameraDistantions[id] = info.CameraDistance;
+
+        if (button == null) return;
+        var text = button.Transform.Find("CarModeText")?.GetComponent<Text>();
+        if (text != null) text.Content = menuoptions.FitOnOneLine(text, info.Title);
+        button.GetComponent<Button>()?.OnClick.AddListener(() => ButtonChangeCar(id));
     }
 
     private void TrimToBuiltIn()
@@ -98,6 +130,7 @@ public sealed partial class menupause
         if (bodyColors.Count > keep) bodyColors.RemoveRange(keep, bodyColors.Count - keep);
         if (defaultCameraDistantions.Count > keep) defaultCameraDistantions.RemoveRange(keep, defaultCameraDistantions.Count - keep);
         if (carMenuImages.Count > keep) carMenuImages.RemoveRange(keep, carMenuImages.Count - keep);
+        pendingMods.Clear();
         pendingPreviews.Clear();
     }
 
@@ -175,18 +208,23 @@ public sealed partial class menupause
         return new Color(r, g, b, 1f);
     }
 
-    /// <summary>Decodes the waiting previews for a few milliseconds of this frame (at least one).</summary>
-    private void LoadPreviews()
+    /// <summary>Enters waiting car mods, then decodes waiting previews, for a few milliseconds of this frame (at least one item).</summary>
+    private void BuildPendingList()
     {
-        if (pendingPreviews.Count == 0) return;
+        if (!ListPending) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        do LoadPreview(pendingPreviews.Dequeue());
-        while (pendingPreviews.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < PreviewBudgetMs);
+        do
+        {
+            if (pendingMods.Count > 0) EnterMod(pendingMods.Dequeue());
+            else LoadPreview(pendingPreviews.Dequeue());
+        }
+        while (ListPending && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < ListBudgetMs);
     }
 
-    /// <summary>Decodes car <paramref name="carId"/>'s preview now if it is still waiting (its card is being opened).</summary>
-    private void LoadPreviewNow(int carId)
+    /// <summary>Car <paramref name="carId"/>'s mod entered and its preview decoded now, if they are still waiting (its card is being opened).</summary>
+    private void FinishCarNow(int carId)
     {
+        EnterMod(carId - consts.KolvoCar);
         if (!pendingPreviews.Any(p => p.CarId == carId)) return;
         var rest = pendingPreviews.ToList();
         pendingPreviews.Clear();
@@ -196,9 +234,6 @@ public sealed partial class menupause
             else pendingPreviews.Enqueue(p);
         }
     }
-
-    /// <summary>True while some previews are still to be decoded.</summary>
-    public bool PreviewsPending => pendingPreviews.Count > 0;
 
     private void LoadPreview(PendingPreview p)
     {
@@ -222,7 +257,7 @@ public sealed partial class menupause
         if (IsBuiltIn(i)) Show(CarMenuMain, false);
         else Show(CarModesMenu, false);
         Show(CarMenuCar, true);
-        LoadPreviewNow(i);
+        FinishCarNow(i);
         RefreshCard();
         onoff = CarCardPage;
     }

@@ -409,6 +409,6 @@ public sealed partial class menupause : Behaviour, ICarModListReceiver
         }
         if (!load && !loadAdInGame) Show(screenWait, false);
 
-        LoadPreviews();
+        BuildPendingList();
     }
 }

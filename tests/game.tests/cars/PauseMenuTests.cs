@@ -90,6 +90,8 @@ public sealed class PauseMenuTests : IDisposable
         }
         FileLoader.carModeDirectoryList = list;
         pause.UpdateCarModesMenu(list);
+        // The list fills over the next frames, a few mods a frame.
+        while (pause.ListPending) host.Step();
         return list;
     }
 
@@ -220,6 +222,7 @@ public sealed class PauseMenuTests : IDisposable
         File.Delete(folders[1] + "/parameters.xml");
         UIDebugLog.stringText = "";
         pause.UpdateCarModesMenu(folders);
+        pause.FinishCarModesMenu();
         Assert.Equal(2, pause.carModesMenuContent!.Transform.ChildCount);
         Assert.Contains("-<color=red>Preview image not found: " + folders[0] + "/preview.png</color>\n", UIDebugLog.stringText);
         Assert.Contains("-<color=red>File parameters not found: " + folders[1] + "/parameters.xml</color>\n", UIDebugLog.stringText);
@@ -228,6 +231,21 @@ public sealed class PauseMenuTests : IDisposable
         Assert.NotNull(pause.carMenuImages[consts.KolvoCar + 1]);
         Assert.Equal(new[] { "Example car", "No Name" }, pause.carModeTitleList);
         Assert.Equal(4f, menupause.defaultCameraDistantions[consts.KolvoCar + 1]);
+    }
+
+    [Fact]
+    public void ACardOpenedBeforeItsModIsInTheListReadsThatModAtOnce()
+    {
+        var folders = Mods(Same, Same, xml => xml.Replace("<title>Example car</title>", "<title>Third</title>"));
+        pause.UpdateCarModesMenu(folders);
+        Assert.True(pause.ListPending);
+        Assert.Equal(700f, pause.carModesMenuContent!.SizeDelta.Y);
+        pause.ButtonChangeCar(consts.KolvoCar + 2);
+        Assert.Equal("Third", pause.CarTitleText!.Content);
+        Assert.NotNull(pause.CarPreviewImage!.Texture);
+        Assert.Equal(5f, menupause.defaultCameraDistantions[consts.KolvoCar + 2]);
+        while (pause.ListPending) host.Step();
+        Assert.Equal(3, pause.carModesMenuContent.Transform.ChildCount);
     }
 
     [Fact]
