@@ -370,13 +370,20 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void TheGameStandsStillWhilePaused()
     {
+        new GameObject("progress").AddComponent<save_progress>();
         host.Step(3);
         Input.Scripted.Press(KeyCode.W);
         host.RunFor(1f);
         pause.OpenPause();
         var where = Car.Position;
-        host.RunFor(2f);
+        float autosave = save_progress.time_auto_save;
+        var file = Path.Combine(data, save_progress.FileName);
+        var written = File.Exists(file) ? File.GetLastWriteTimeUtc(file) : default;
+        host.RunFor(save_progress.AutoSaveSeconds + 1f);
         Assert.Equal(where, Car.Position);
+        // The autosave's clock runs on game time: nothing is written while the game stands still.
+        Assert.Equal(autosave, save_progress.time_auto_save);
+        Assert.Equal(written, File.Exists(file) ? File.GetLastWriteTimeUtc(file) : default);
         Input.Scripted.Release(KeyCode.W);
         pause.ClickButtonContinue();
         Assert.Equal(1f, Time.TimeScale);
