@@ -113,7 +113,7 @@ public sealed class Deformate : Behaviour
     public static float CrashVolume(float strength) => float.IsFinite(strength) ? Math.Clamp(strength / FullCrashStrength, 0f, 1f) : 0f;
 
     /// <summary>The glass's volume: a shatter sits under the thud of the hit that broke it.</summary>
-    public const float GlassVolume = 0.6f;
+    public const float GlassVolume = 0.8f;
 
     [NonSerialized] private float lastCrashAt = float.NegativeInfinity, lastCrashStrength, lastGlassAt = float.NegativeInfinity;
 

@@ -88,6 +88,9 @@ public sealed class CarSoundTests : IDisposable
         // No stretch of a tenth of a second falls silent.
         for (int at = 0; at + TownAmbience.Frequency / 10 <= s.Length; at += TownAmbience.Frequency / 10)
             Assert.True(Db(Rms(s.AsSpan(at, TownAmbience.Frequency / 10))) > -55f, $"silent at {at / (float)TownAmbience.Frequency:0.0} s");
+        var town = TownAmbience.Add();
+        host.Step();
+        Assert.True(town.IsPlaying);
     }
 
     [Fact]

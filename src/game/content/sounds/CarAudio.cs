@@ -82,6 +82,9 @@ public sealed class CarAudio : Behaviour
     private void Engine(engine e, float dt)
     {
         bool running = e.engwork;
+        // While the scene loads, time stands still: the starter waits for it to run, or it
+        // would crank on its own long before the engine can catch.
+        if (running && !wasRunning && dt <= 0f) return;
         if (running && !wasRunning)
         {
             crankLeft = CarSounds.CrankSeconds;
@@ -98,7 +101,9 @@ public sealed class CarAudio : Behaviour
         float pitchScale = 1f;
         if (running)
         {
-            crankLeft -= dt;
+            // The starter plays in real time; a slow first frame of the scene must not leave a
+            // gap of silence between it and the engine.
+            crankLeft -= dt > 0f ? MathF.Max(dt, Time.UnscaledDeltaTime) : 0f;
             level = crankLeft > 0f ? 0f : MathF.Min(1f, level + dt / CatchSeconds);
             heardRpm += (TargetRpm(e, load) - heardRpm) * Follow(dt, RevSeconds);
         }

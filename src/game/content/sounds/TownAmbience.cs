@@ -25,8 +25,9 @@ public static class TownAmbience
         src.Clip = Clip;
         src.Loop = true;
         src.SpatialBlend = 0f;
-        src.PlayOnAwake = true;
         src.Volume = 1f;
+        // Added to an active object, the source was enabled before it had its clip.
+        src.Play();
         return src;
     }
 
