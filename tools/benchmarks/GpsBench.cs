@@ -18,13 +18,13 @@ public static class GpsBench
 
     public static void Run()
     {
-        var (town, townDijkstra, townCount, _) = OnTown();
-        var (big, bigDijkstra, bigCount, same) = OnGrid();
-        Console.WriteLine($"(town graph {townCount} checkpoints; generated graph {bigCount})");
+        var (town, townDijkstra, townCount, _, townQueue) = OnTown();
+        var (big, bigDijkstra, bigCount, same, bigQueue) = OnGrid();
+        Console.WriteLine($"(town graph {townCount} checkpoints, re-queuing first-in-first-out search {townQueue:0.000} ms; generated graph {bigCount}, that search {bigQueue:0.000} ms)");
         Console.WriteLine($"gps: town {town:0.000} ms (dijkstra {townDijkstra:0.000} ms), 10000 checkpoints {big:0.000} ms (dijkstra {bigDijkstra:0.000} ms), same paths {same}/{Compared}");
     }
 
-    private static (double, double, int, int) OnTown()
+    private static (double, double, int, int, double) OnTown()
     {
         using var host = new HeadlessHost();
         Gorodok.Vehicle.wheels.surfaceTypes = new();
@@ -37,7 +37,7 @@ public static class GpsBench
         return Compare(gps, gps.Points.Length > 0 ? gps.Points : built!.Checkpoints.ToArray(), seed: 5);
     }
 
-    private static (double, double, int, int) OnGrid()
+    private static (double, double, int, int, double) OnGrid()
     {
         using var host = new HeadlessHost();
         var cps = Grid(100, 100, 60f, seed: 11);
@@ -82,7 +82,7 @@ public static class GpsBench
         return cps;
     }
 
-    private static (double findWay, double dijkstra, int count, int same) Compare(minimap_gps gps, minimap_checkpoints[] graph, int seed)
+    private static (double findWay, double dijkstra, int count, int same, double queue) Compare(minimap_gps gps, minimap_checkpoints[] graph, int seed)
     {
         var map = gps.baseskript!;
         var plain = new PlainDijkstra(graph);
@@ -110,6 +110,7 @@ public static class GpsBench
         }
         double findWay = Median(Find);
         double dijkstra = Median(p => plain.Route(p.Item1, p.Item2));
+        double queue = Median(p => plain.QueueSearch(p.Item1));
 
         int same = 0;
         for (int i = 0; i < Compared; i++)
@@ -119,7 +120,7 @@ public static class GpsBench
             float theirs = plain.Route(pairs[i].Item1, pairs[i].Item2);
             if (mine == theirs || MathF.Abs(mine - theirs) <= 1e-5f * MathF.Max(1f, theirs)) same++;
         }
-        return (findWay, dijkstra, graph.Length, same);
+        return (findWay, dijkstra, graph.Length, same, queue);
     }
 
     /// <summary>The textbook search: a binary heap of (length, checkpoint) with stale entries skipped, over the graph as index arrays.</summary>
@@ -183,6 +184,27 @@ public static class GpsBench
             path.Add(s);
             path.Reverse();
             return dist[t];
+        }
+
+        /// <summary>For the record: the search that queues a checkpoint again each time its length improves, over the whole graph.</summary>
+        public float QueueSearch(Vector3 from)
+        {
+            int s = Nearest(from);
+            Array.Fill(dist, float.PositiveInfinity);
+            dist[s] = 0f;
+            var queue = new Queue<int>();
+            queue.Enqueue(s);
+            while (queue.Count > 0)
+            {
+                int c = queue.Dequeue();
+                for (int e = first[c]; e < first[c + 1]; e++)
+                {
+                    int n = edges[e];
+                    float nd = dist[c] + Vector3.Distance(pos[c], pos[n]);
+                    if (nd < dist[n]) { dist[n] = nd; pred[n] = c; queue.Enqueue(n); }
+                }
+            }
+            return dist[s];
         }
 
         private int Nearest(Vector3 p)
