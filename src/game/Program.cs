@@ -17,6 +17,7 @@ public static class Program
         "                      exit code 0 without errors, 1 with\n" +
         "  --ads off|FIRST,SECOND  the two local ad networks: off, or each as DELAY:FAILURE[:SHOWFAILURE]\n" +
         "                      (seconds to fill, chance of no fill, chance a full-screen ad fails to show)\n" +
+        "  --time HH:MM        start the day-night clock of the map at this time (e.g. 21:30)\n" +
         "  --help              show this text";
 
     public static int Main(string[] args)
@@ -148,11 +149,30 @@ public sealed class CommandLine
                         return false;
                     }
                     break;
+                case "--time":
+                    var clock = Next();
+                    if (clock is null || ParseClock(clock) is not float hours)
+                    {
+                        error = "--time needs a time of day as HH:MM (00:00 to 23:59)";
+                        return false;
+                    }
+                    Content.Driving.DayNightSky.StartHour = hours;
+                    break;
                 default:
                     error = "Unknown argument: " + a;
                     return false;
             }
         }
         return true;
+    }
+
+    /// <summary>Hours since midnight for "HH:MM", or null.</summary>
+    public static float? ParseClock(string text)
+    {
+        var parts = text.Split(':');
+        if (parts.Length != 2 || parts[0].Length is < 1 or > 2 || parts[1].Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h > 23) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int m) || m > 59) return null;
+        return h + m / 60f;
     }
 }

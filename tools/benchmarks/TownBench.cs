@@ -116,6 +116,42 @@ public static class TownBench
         Console.WriteLine($"  raw raylib, all {world.p.Length / 3:N0} triangles of the scene as one mesh: median {rawMs:0.00} ms/frame = {1000 / rawMs:0.0} fps");
         Console.WriteLine($"  engine frame rate / raw: {rawMs / engineMs:0.00}");
         Console.WriteLine($"  from the start of the build to the end of the first frame in the window (batches and uploads included): {cam.firstFrameMs:0} ms");
+        DayAndNight();
+    }
+
+    /// <summary>The same route with the day-night cycle at noon and at midnight (every lamp in view lit), and the cycle's own cost.</summary>
+    private static void DayAndNight()
+    {
+        Console.WriteLine($"  day-night cycle, its clock and night switch per frame: {CycleMicroseconds():0.0} µs (headless)");
+        var day = RunEngine(12f);
+        var night = RunEngine(0f);
+        Gorodok.Content.Driving.DayNightSky.StartHour = null;
+        double d = Median(day.intervals), n = Median(night.intervals);
+        Console.WriteLine($"  route through Maintown, quality Simple, day-night cycle: noon median {d:0.00} ms/frame ({MedianInt(day.draws)} draws), midnight {n:0.00} ms/frame ({MedianInt(night.draws)} draws), night / day {n / d:0.00} (goal at most 1.10)");
+    }
+
+    private static double CycleMicroseconds()
+    {
+        Engine.Reset();
+        var camGo = new GameObject("cam");
+        var c = camGo.AddComponent<Camera>();
+        var sunGo = new GameObject("sun");
+        var sun = sunGo.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        var clock = Gorodok.Content.Driving.DayNightSky.Build(c, sun);
+        var lights = clock.GameObject.GetComponent<Gorodok.World.NightLights>()!;
+        var update = typeof(Behaviour).GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        clock.Advance(0.016f);
+        const int N = 20000;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < N; i++)
+        {
+            clock.Advance(0.016f);
+            update.Invoke(lights, null);
+        }
+        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / N;
+        Engine.Reset();
+        return us;
     }
 
     /// <summary>Pictures of the town from a few places, written to /tmp/town-shots (or the folder in TOWN_SHOTS).</summary>
@@ -138,6 +174,10 @@ public static class TownBench
             ("bridge-deck", new(190f, 2.5f, 455f), new(260f, 1.5f, 530f)),
             ("junction-yield", new(-150f, 2f, -20f), new(-150f, 1.5f, -50f)),
         ];
+        // TOWN_VIEW picks one view; TOWN_HOUR (e.g. 21.5) runs the day-night cycle at that hour.
+        if (System.Environment.GetEnvironmentVariable("TOWN_VIEW") is { Length: > 0 } only) views = views.Where(v => v.name == only).ToArray();
+        float? hour = float.TryParse(System.Environment.GetEnvironmentVariable("TOWN_HOUR"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out float hh) ? hh : null;
         Application.TargetFrameRate = 30;
         var host = new WindowHost(new WindowOptions { Title = "town shots" });
         host.Run(() =>
@@ -154,6 +194,11 @@ public static class TownBench
                 c.FarClipPlane = 1500f;
                 c.ClearFlags = CameraClearFlags.SolidColor;
                 c.BackgroundColor = Town.SkyColor;
+                if (hour is float h)
+                {
+                    Gorodok.Content.Driving.DayNightSky.StartHour = h;
+                    Gorodok.Content.Driving.DayNightSky.Build(c, map.Sun);
+                }
                 var s = go.AddComponent<ShotCamera>();
                 s.views = views;
                 s.dir = dir;
@@ -225,7 +270,7 @@ public static class TownBench
         return Median(times);
     }
 
-    private static RouteCamera RunEngine()
+    private static RouteCamera RunEngine(float? hour = null)
     {
         RouteCamera? cam = null;
         Application.TargetFrameRate = 100000;
@@ -238,7 +283,7 @@ public static class TownBench
             SceneManager.Register(0, "town bench", _ =>
             {
                 start = Stopwatch.GetTimestamp();
-                Town.Build();
+                var map = Town.Build();
                 var go = new GameObject("MainCamera") { Tag = "MainCamera" };
                 var c = go.AddComponent<Camera>();
                 c.FieldOfView = 60f;
@@ -246,6 +291,11 @@ public static class TownBench
                 c.FarClipPlane = 1500f;
                 c.ClearFlags = CameraClearFlags.SolidColor;
                 c.BackgroundColor = Town.SkyColor;
+                if (hour is float h)
+                {
+                    Gorodok.Content.Driving.DayNightSky.StartHour = h;
+                    Gorodok.Content.Driving.DayNightSky.Build(c, map.Sun);
+                }
                 cam = go.AddComponent<RouteCamera>();
                 cam.buildStart = start;
             });

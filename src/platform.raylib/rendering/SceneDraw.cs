@@ -388,6 +388,7 @@ internal sealed partial class SceneDraw
         p.Set("u_specColor", m.GetColor("_SpecColor"));
         p.Set("u_shininess", m.GetFloat("_Shininess"));
         p.Set("u_emission", m.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : Color.Black);
+        p.Set("u_emissionMask", m.HasProperty("_EmissionMask") ? m.GetFloat("_EmissionMask") : 0f);
         if (s.Kind is ShaderKind.BumpedDiffuse or ShaderKind.BumpedSpecular)
         {
             uint bump = GpuTextures.Id(m.GetTexture("_BumpMap"));
@@ -479,6 +480,7 @@ internal sealed partial class SceneDraw
         p.SetRgb("u_nightTop", sky.GetColor("_NightTop"));
         p.SetRgb("u_nightHorizon", sky.GetColor("_NightHorizon"));
         p.SetRgb("u_ground", sky.GetColor("_Ground"));
+        p.Set("u_stars", sky.HasProperty("_Stars") ? sky.GetFloat("_Stars") : 0f);
         var sun = RenderSettings.ActiveSun;
         p.Set("u_sunDir", sun is null ? Vector3.UnitY : -sun.Transform.Forward);
         var sc = sun is null ? Color.Black : sun.Color * sun.Intensity;

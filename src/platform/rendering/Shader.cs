@@ -120,13 +120,15 @@ public sealed class Shader
             var reflColor = new ShaderProperty("_ReflectColor", ShaderPropertyType.Color, new Color(1f, 1f, 1f, 0.5f));
             var tint = new ShaderProperty("_TintColor", ShaderPropertyType.Color, new Color(0.5f, 0.5f, 0.5f, 0.5f));
             var emission = new ShaderProperty("_EmissionColor", ShaderPropertyType.Color, Color.Black);
+            // 1 lights only the clear parts of the main texture, on about half its tiles (windows at night).
+            var emissionMask = new ShaderProperty("_EmissionMask", ShaderPropertyType.Float, default, 0f);
 
             void Add(ShaderKind kind, BlendMode blend, int queue, bool lit, bool twoSided, bool fogged, ShaderProperty[] props, params string[] names)
             {
                 foreach (var n in names) byName[n] = new Shader(n, kind, blend, queue, lit, twoSided, fogged, props);
             }
 
-            Add(ShaderKind.Diffuse, BlendMode.Opaque, RenderQueue.Geometry, true, false, true, [color, mainTex, emission],
+            Add(ShaderKind.Diffuse, BlendMode.Opaque, RenderQueue.Geometry, true, false, true, [color, mainTex, emission, emissionMask],
                 DiffuseName, "Diffuse");
             Add(ShaderKind.Specular, BlendMode.Opaque, RenderQueue.Geometry, true, false, true, [color, spec, shin, mainTex, emission],
                 "Specular", "Legacy Shaders/Specular");
@@ -165,6 +167,7 @@ public sealed class Shader
                     new ShaderProperty("_NightTop", ShaderPropertyType.Color, new Color(0.01f, 0.015f, 0.05f)),
                     new ShaderProperty("_NightHorizon", ShaderPropertyType.Color, new Color(0.06f, 0.08f, 0.16f)),
                     new ShaderProperty("_Ground", ShaderPropertyType.Color, new Color(0.35f, 0.35f, 0.33f)),
+                    new ShaderProperty("_Stars", ShaderPropertyType.Float, default, 0f),
                 ],
                 "Skybox/Blended", "Skybox/Procedural Blended");
             Add(ShaderKind.Water, BlendMode.Opaque, RenderQueue.Geometry + 500, false, true, true,

@@ -47,6 +47,8 @@ public static class MapScene
         // The minimap with the route, drawn from the built-in map's roads (put away if a map mod replaces it).
         if (world.Town is { } town) MinimapScreen.Build(camera, town);
         Sounds.TownAmbience.Add();
+        // The day runs over the built-in town; a map mod keeps the sun it brings.
+        if (MapModLoader.currentMapID < consts.KolvoMap) DayNightSky.Build(camera.GetComponent<Camera>()!, world.Sun);
         DashboardScreen.Create();
         HealthDisplay.Create(MinimapScreen.CornerWidth);
         // The trade, and the progress file, read once the town's warehouses are there.

@@ -125,6 +125,9 @@ public static class Town
         r.a = LampTemplate(m);
     }
 
+    /// <summary>A steel lamp post's mass, kilograms, and the pull that tears it from its footing, newtons.</summary>
+    public const float LampMass = 180f, LampBreakForce = 60000f;
+
     /// <summary>The lamp post the placeholders become: pole, arm and head, a light that the night switches on, solid.</summary>
     public static GameObject LampTemplate(TownMaterials m)
     {
@@ -143,8 +146,9 @@ public static class Town
         lightObject.Transform.LocalPosition = new Vector3(0f, LampHeight - 0.5f, 2f);
         var l = lightObject.AddComponent<Light>();
         l.Type = LightType.Point;
-        l.Range = 18f;
-        l.Intensity = 1.2f;
+        l.Range = 16f;
+        // The road's pool is drawn under the lamp as well; the light itself lights what passes.
+        l.Intensity = 0.8f;
         l.Color = new Color(1f, 0.88f, 0.65f);
         // Day by default: the day-night cycle lights the lamps.
         l.Enabled = false;
@@ -152,6 +156,12 @@ public static class Town
         var col = t.AddComponent<BoxCollider>();
         col.Center = new Vector3(0f, LampHeight / 2f, 0f);
         col.Size = new Vector3(0.3f, LampHeight, 0.3f);
+        // Held to the ground by a joint a car can break: knocked over, the post falls and its light goes out.
+        var body = t.AddComponent<Rigidbody>();
+        body.Mass = LampMass;
+        var foot = t.AddComponent<FixedJoint>();
+        foot.BreakForce = LampBreakForce;
+        foot.BreakTorque = LampBreakForce * 2f;
         return t;
     }
 

@@ -23,6 +23,15 @@ public static class TownEconomy
             [BlockUse.Repair] = Paint("repair marker", new Color(0.25f, 0.55f, 1f, 0.8f)),
         };
         var managerObject = new GameObject("Sklads", parent);
+        // The frames pulse, so a player sees from afar where to stop.
+        foreach (var marker in markers.Values)
+        {
+            var pulse = managerObject.AddComponent<World.trigger_light>();
+            pulse.Mat = marker;
+            pulse.Col = marker.Color;
+            pulse.Speed = 0.8f;
+            pulse.bright = 0.8f;
+        }
         var warehouses = new List<Sklad>();
         foreach (var site in sites.Where(s => s.Kind == BlockUse.Warehouse).GroupBy(s => s.Site))
         {

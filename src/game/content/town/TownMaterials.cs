@@ -21,6 +21,8 @@ public sealed class TownMaterials
         Paint = Diffuse("road paint", null, new Color(0.93f, 0.93f, 0.88f));
         Yard = Diffuse("yard concrete", Noise(64, 17, new Color(0.52f, 0.51f, 0.48f), 0.06f), Color.White);
         Facade = Diffuse("facade", WindowTile(64), Color.White);
+        // Dark by day; the night lights windows (in the clear parts of the bay texture).
+        Facade.SetFloat("_EmissionMask", 1f);
         Plain = Diffuse("painted", null, Color.White);
         Glow = new Material(Shader.Find("Unlit/Color")) { Name = "lamp glow", Color = Color.White };
         Water = new Material(Shader.Find("Water/Planar")) { Name = "lake", Color = new Color(0.25f, 0.42f, 0.5f, 0.85f) };
@@ -92,10 +94,12 @@ public sealed class TownMaterials
                 else if (glass)
                 {
                     float sky = (v - 0.29f) / 0.52f;
-                    c = new Color(0.16f + 0.22f * sky, 0.22f + 0.26f * sky, 0.3f + 0.3f * sky);
+                    // Clear (alpha 0): the part of the bay that glows when the night lights the windows.
+                    c = new Color(0.16f + 0.22f * sky, 0.22f + 0.26f * sky, 0.3f + 0.3f * sky, 0f);
                 }
                 // Floor slab line at the bottom of each storey.
                 if (v < 0.04f) c = Shade(c, 0.82f);
+                if (!glass || mullion) c.A = 1f;
                 t.SetPixel(x, y, c);
             }
         t.Apply();

@@ -12,6 +12,7 @@ uniform vec4 u_color;
 uniform vec4 u_specColor;
 uniform float u_shininess;
 uniform vec4 u_emission;
+uniform float u_emissionMask; // 0: emission everywhere; 1: only where the texture is clear, on about half the texture's tiles
 uniform vec3 u_ambient;
 uniform vec3 u_sunDir;        // towards the sun
 uniform vec3 u_sunColor;      // colour × intensity, zero without a sun
@@ -113,7 +114,16 @@ void main()
         if (nl > 0.0) spec += u_lightColor[i].rgb * pow(max(dot(n, normalize(l + v)), 0.0), power) * atten;
 #endif
     }
-    vec3 rgb = albedo.rgb * diffuse + u_emission.rgb;
+    vec3 emission = u_emission.rgb;
+    if (u_emissionMask > 0.5)
+    {
+        // Lit windows: the clear part of a tile glows, and a tile is lit or dark by a hash of
+        // which repeat of the texture it is, so a facade is not one sheet of light.
+        vec2 cell = floor(v_uv);
+        float h = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453);
+        emission *= (1.0 - tex.a) * step(0.45, h) * (0.55 + 0.45 * fract(h * 7.31));
+    }
+    vec3 rgb = albedo.rgb * diffuse + emission;
     float alpha = albedo.a;
 #ifdef SPECULAR
 #ifdef TRANSPARENT

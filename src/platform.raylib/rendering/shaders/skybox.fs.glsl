@@ -15,6 +15,7 @@ uniform vec3 u_nightHorizon;
 uniform vec3 u_ground;
 uniform vec3 u_sunDir;
 uniform vec3 u_sunColor;
+uniform float u_stars;        // brightness of the star field in the night sky
 
 out vec4 finalColor;
 
@@ -23,6 +24,18 @@ vec3 gradient(vec3 d, vec3 top, vec3 horizon)
     float h = d.y;
     if (h >= 0.0) return mix(horizon, top, pow(clamp(h, 0.0, 1.0), 0.55));
     return mix(horizon, u_ground * (0.35 + 0.65 * dot(horizon, vec3(0.333))), clamp(-h * 6.0, 0.0, 1.0));
+}
+
+// A star field fixed to the sky's directions: one star in a few percent of the cells of a
+// direction grid, each a small soft point of its own brightness.
+float stars(vec3 d)
+{
+    vec3 p = d * 160.0;
+    vec3 c = floor(p);
+    float h = fract(sin(dot(c, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+    if (h < 0.975) return 0.0;
+    float r = length(fract(p) - 0.5);
+    return smoothstep(0.35, 0.0, r) * (0.35 + 0.65 * (h - 0.975) / 0.025);
 }
 
 void main()
@@ -34,5 +47,6 @@ void main()
     // A faint brightening towards the sun keeps the sky's light direction readable.
     float s = max(dot(d, u_sunDir), 0.0);
     c += u_sunColor * (pow(s, 48.0) * 0.5 + pow(s, 6.0) * 0.08) * (1.0 - clamp(u_blend, 0.0, 1.0));
+    if (u_stars > 0.0) c += vec3(0.9, 0.93, 1.0) * stars(d) * u_stars * clamp(u_blend, 0.0, 1.0) * clamp(d.y * 5.0, 0.0, 1.0);
     finalColor = vec4(c, 1.0);
 }
