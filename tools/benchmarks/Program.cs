@@ -59,6 +59,12 @@ public static class Program
             }
             return TrafficBench.Run(seconds);
         }
+        if (args is ["town-hour-once", var hour])
+        {
+            Debug.ConsoleLevel = LogLevel.Error;
+            TownBench.HourRoute(float.Parse(hour, System.Globalization.CultureInfo.InvariantCulture));
+            return 0;
+        }
         var names = args.Length > 0 ? args : benches.Keys.ToArray();
         foreach (var n in names)
         {

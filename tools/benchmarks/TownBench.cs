@@ -108,7 +108,9 @@ public static class TownBench
             Console.WriteLine("town: no display (run under xvfb-run); window part skipped");
             return;
         }
-        var cam = RunEngine();
+        // Before any window: the headless cycle measure resets the engine.
+        double cycleUs = CycleMicroseconds();
+        var cam = RunEngine() ?? throw new InvalidOperationException("the town window did not open");
         var world = cam.world!.Value;
         double engineMs = Median(cam.intervals);
         double rawMs = RunRaw(world);
@@ -116,18 +118,49 @@ public static class TownBench
         Console.WriteLine($"  raw raylib, all {world.p.Length / 3:N0} triangles of the scene as one mesh: median {rawMs:0.00} ms/frame = {1000 / rawMs:0.0} fps");
         Console.WriteLine($"  engine frame rate / raw: {rawMs / engineMs:0.00}");
         Console.WriteLine($"  from the start of the build to the end of the first frame in the window (batches and uploads included): {cam.firstFrameMs:0} ms");
-        DayAndNight();
+        // The same route with the day-night cycle at noon and at midnight (every lamp in view lit).
+        Console.WriteLine($"  day-night cycle, its clock and night switch per frame: {cycleUs:0.0} µs (headless)");
+        // Each in a process of its own, noon and midnight taking turns, so load on the machine falls on both alike.
+        var noon = new List<(double Ms, int Draws)>();
+        var midnight = new List<(double Ms, int Draws)>();
+        for (int i = 0; i < 4; i++)
+        {
+            var r = HourOnce(i % 2 == 0 ? 12f : 0f);
+            if (r is null)
+            {
+                Console.WriteLine("  day-night route: a window did not open; no figures");
+                Environment.ExitCode = 1;
+                return;
+            }
+            (i % 2 == 0 ? noon : midnight).Add(r.Value);
+        }
+        double d = Median(noon.Select(x => x.Ms).ToList()), n = Median(midnight.Select(x => x.Ms).ToList());
+        Console.WriteLine($"  route through Maintown, quality Simple, day-night cycle: noon median {d:0.00} ms/frame ({MedianInt(noon.Select(x => x.Draws).ToList())} draws), midnight {n:0.00} ms/frame ({MedianInt(midnight.Select(x => x.Draws).ToList())} draws), night / day {n / d:0.00} (goal at most 1.10)");
     }
 
-    /// <summary>The same route with the day-night cycle at noon and at midnight (every lamp in view lit), and the cycle's own cost.</summary>
-    private static void DayAndNight()
+    /// <summary>One route at <paramref name="hour"/> in a child process: its median frame time and draws.</summary>
+    private static (double Ms, int Draws)? HourOnce(float hour)
     {
-        Console.WriteLine($"  day-night cycle, its clock and night switch per frame: {CycleMicroseconds():0.0} µs (headless)");
-        var day = RunEngine(12f);
-        var night = RunEngine(0f);
-        Gorodok.Content.Driving.DayNightSky.StartHour = null;
-        double d = Median(day.intervals), n = Median(night.intervals);
-        Console.WriteLine($"  route through Maintown, quality Simple, day-night cycle: noon median {d:0.00} ms/frame ({MedianInt(day.draws)} draws), midnight {n:0.00} ms/frame ({MedianInt(night.draws)} draws), night / day {n / d:0.00} (goal at most 1.10)");
+        var exe = System.Environment.ProcessPath!;
+        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(TownBench).Assembly.Location);
+        start.ArgumentList.Add("town-hour-once");
+        start.ArgumentList.Add(hour.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("town-hour ", StringComparison.Ordinal));
+        if (line is null) return null;
+        var parts = line.Split(' ');
+        return (double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The child of <see cref="HourOnce"/>: the route with the day-night cycle at an hour.</summary>
+    public static void HourRoute(float hour)
+    {
+        var cam = RunEngine(hour);
+        if (cam is null || cam.intervals.Count == 0) return;
+        Console.WriteLine(FormattableString.Invariant($"town-hour {Median(cam.intervals):0.000} {MedianInt(cam.draws)}"));
     }
 
     private static double CycleMicroseconds()
@@ -270,7 +303,7 @@ public static class TownBench
         return Median(times);
     }
 
-    private static RouteCamera RunEngine(float? hour = null)
+    private static RouteCamera? RunEngine(float? hour = null)
     {
         RouteCamera? cam = null;
         Application.TargetFrameRate = 100000;
@@ -302,7 +335,7 @@ public static class TownBench
             SceneManager.LoadScene(0);
         });
         Application.TargetFrameRate = -1;
-        return cam!;
+        return cam;
     }
 
     private static unsafe double RunRaw((Vector3[] p, Vector3[] n, Color[] c) world)

@@ -56,7 +56,7 @@ public sealed class NightLights : Behaviour
         pooledCount = Lamps.Count;
         pools = new GameObject("light pools", Transform.Parent);
         var material = new Material(Shader.Find("Particles/Additive")) { Name = "lamp pool", MainTexture = PoolTexture() };
-        material.SetColor("_TintColor", new Color(0.3f, 0.26f, 0.19f, 0.5f));
+        material.SetColor("_TintColor", new Color(0.25f, 0.215f, 0.155f, 0.5f));
         var cells = new Dictionary<(int, int), List<Vector3>>();
         foreach (var lamp in Lamps)
         {

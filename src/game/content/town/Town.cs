@@ -149,6 +149,9 @@ public static class Town
         l.Range = 16f;
         // The road's pool is drawn under the lamp as well; the light itself lights what passes.
         l.Intensity = 0.8f;
+        // The town's own surfaces take the lamp's light from its pool on the road; lighting them per
+        // pixel as well nearly doubled the night's frame. Cars passing under it are lit.
+        l.CullingMask = 1 << Gorodok.Content.Cars.CarBuilder.CarLayer;
         l.Color = new Color(1f, 0.88f, 0.65f);
         // Day by default: the day-night cycle lights the lamps.
         l.Enabled = false;
