@@ -6,11 +6,11 @@ namespace Gorodok;
 
 public static class Program
 {
-    public const string Usage =
+    public static readonly string Usage =
         "Usage: Gorodok [options]\n" +
         "  --data DIR          keep settings, saves and mods in DIR (default: the per-user data folder;\n" +
         "                      the environment variable GORODOK_DATA does the same)\n" +
-        "  --scene NAME|INDEX  start in this scene instead of the boot scene\n" +
+        "  --scene NAME|INDEX  start in this scene instead of the boot scene, one of:\n" + SceneNames() +
         "  --screenshot PATH   write a PNG of the frame given by --frames, then quit\n" +
         "  --frames N          frame to capture (default 60); alone, quit after N frames\n" +
         "  --check-mod PATH    check a car or map mod folder without a window; prints the log lines,\n" +
@@ -19,6 +19,25 @@ public static class Program
         "                      (seconds to fill, chance of no fill, chance a full-screen ad fails to show)\n" +
         "  --time HH:MM        start the day-night clock of the map at this time (e.g. 21:30)\n" +
         "  --help              show this text";
+
+    // The names --scene takes, wrapped under the option's text.
+    private static string SceneNames()
+    {
+        var sb = new System.Text.StringBuilder();
+        var line = new System.Text.StringBuilder();
+        foreach (var s in GameScenes.All)
+        {
+            if (line.Length > 0 && line.Length + s.Name.Length + 2 > 72)
+            {
+                sb.Append("                      ").Append(line).Append(",\n");
+                line.Clear();
+            }
+            else if (line.Length > 0) line.Append(", ");
+            line.Append(s.Name);
+        }
+        if (line.Length > 0) sb.Append("                      ").Append(line).Append('\n');
+        return sb.ToString();
+    }
 
     public static int Main(string[] args)
     {

@@ -65,6 +65,23 @@ public sealed class SettingsSceneTests : OptionsFixture
         Assert.Equal(1f, m.settingsScroll.VerticalNormalizedPosition, 3);
     }
 
+    [Fact]
+    public void TheWheelScrollsTheListARowANotchSoLanguageIsAFewNotchesDown()
+    {
+        var m = LoadSettingsScene();
+        var list = m.settingsScroll!.RectTransform.ScreenRect;
+        var language = EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Single(t => t.Name == "LanguageRow").GetComponent<RectTransform>()!;
+        Input.Scripted.MoveMouse(new Vector2(list.X + list.Width / 2, list.Y + list.Height / 2));
+        int notches = 0;
+        while (!(language.ScreenRect.Y >= list.Y && language.ScreenRect.Y + language.ScreenRect.Height <= list.Y + list.Height) && notches < 40)
+        {
+            Input.Scripted.Scroll(-1f);
+            host.Step();
+            notches++;
+        }
+        Assert.InRange(notches, 1, 12);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -11,6 +11,9 @@ namespace Gorodok.Content.Dev;
 public static class CrashTest
 {
 
+    /// <summary>The crash test's own keys, on the help line.</summary>
+    public const string HelpLine = "K crash into the wall ahead at 50 km/h, J sideways into the post, V views of the damage, N dusk";
+
     /// <summary>Speed of a launch (m/s): 50 km/h.</summary>
     public const float LaunchSpeed = 50f / 3.6f;
 
@@ -25,6 +28,7 @@ public static class CrashTest
         Wall("wallAhead", new Vector3(TestGround.StartPosition.X, 1f, FrontWallZ + 0.5f), new Vector3(8f, 2f, 1f), concrete);
         Wall("postSide", new Vector3(SideWallX + 0.5f, 1f, TestGround.StartPosition.Z + DoorZ(0)), new Vector3(1f, 2f, 0.5f), concrete);
         new GameObject("crashLauncher").AddComponent<CrashLauncher>();
+        if (EngineObject.FindObjectOfType<TestGroundHud>() is { } hud) hud.extraKeys = HelpLine;
         var witness = new GameObject("witness");
         var cam = witness.AddComponent<Camera>();
         cam.FieldOfView = 50f;

@@ -11,6 +11,9 @@ public sealed class TestGroundHud : Behaviour
 {
     public Text? label;
 
+    /// <summary>A line of keys a scene built on the test ground adds (the crash test's).</summary>
+    public string extraKeys = "";
+
     [NonSerialized] private string last = "";
 
     public static TestGroundHud Create()
@@ -22,7 +25,7 @@ public sealed class TestGroundHud : Behaviour
         var rt = go.AddComponent<RectTransform>();
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0f, 1f);
         rt.AnchoredPosition = new Vector2(30f, -24f);
-        rt.SizeDelta = new Vector2(1000f, 160f);
+        rt.SizeDelta = new Vector2(1000f, 190f);
         var t = go.AddComponent<Text>();
         t.FontSize = 22;
         t.Color = new Color(1f, 1f, 1f, 0.85f);
@@ -36,14 +39,14 @@ public sealed class TestGroundHud : Behaviour
     protected override void Update()
     {
         if (label is null) return;
-        string text = Compose();
+        string text = Compose(extraKeys);
         if (text == last) return;
         last = text;
         label.Content = text;
     }
 
     /// <summary>The help text with the modes of the car under control.</summary>
-    public static string Compose()
+    public static string Compose(string extraKeys = "")
     {
         string modes = (menuoptions.gear == 1 ? "manual" : "automatic") + ", " + SteeringName(menuoptions.rulen) + " steering";
         if (control.currentCarNumber >= 0 && control.currentCarNumber < control.carsList.Count
@@ -59,6 +62,7 @@ public sealed class TestGroundHud : Behaviour
         }
         return "W/S drive and brake, A/D steer, Space handbrake, X/Z gears (manual), I engine\n" +
             "L headlights, [ ] signals, P hazard, N dusk, 1 2 3 car, 4 car mod, R reset, G gearbox, T steering mode (tilt: arrow keys), Escape pause\n" +
+            (extraKeys.Length > 0 ? extraKeys + "\n" : "") +
             modes;
     }
 

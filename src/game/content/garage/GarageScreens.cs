@@ -196,6 +196,8 @@ public static class GarageScreens
         Place(view.GameObject, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), Centre, new Vector2(0f, 20f), new Vector2(1120f, -360f));
         view.GameObject.AddComponent<Mask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
+        // One notch of the wheel moves one row of map buttons.
+        scroll.ScrollSensitivity = options.buttonHeight;
         var content = Place(Node("Content", view.Transform), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero,
             new Vector2(options.columnCount * options.buttonWidth, options.buttonHeight));
         scroll.Content = content;

@@ -105,6 +105,8 @@ internal static class MenuWidgets
     {
         view.GameObject.AddComponent<Mask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
+        // Three lines of the log a notch.
+        scroll.ScrollSensitivity = fontSize * 1.25f * 3f;
         var content = Place(Node("Content", view.Transform), new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 100f));
         scroll.Content = content;
         var label = Label("Text", content.Transform, "", fontSize, TextAnchor.UpperLeft, Color.White);

@@ -82,6 +82,8 @@ public static class SettingsScreen
         Place(list.GameObject, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(1400f, -360f));
         list.GameObject.AddComponent<Mask>();
         var scroll = list.GameObject.AddComponent<ScrollRect>();
+        // One notch of the wheel moves one row.
+        scroll.ScrollSensitivity = RowHeight + RowGap;
         var content = Node("Content", list.Transform);
         scroll.Content = Row(content, 0f, 100f);
         options.settingsScroll = scroll;
