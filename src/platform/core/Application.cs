@@ -138,9 +138,21 @@ public static class Application
     /// <summary>When false (tests, headless runs) URLs are recorded, not opened.</summary>
     public static bool OpenUrlsForReal { get; set; } = true;
 
+    /// <summary>The program that opens web pages; null for the system's own (xdg-open, open, the shell's handler).</summary>
+    public static string? UrlOpener { get; set; }
+
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<string> failedUrls = new();
+
+    /// <summary>
+    /// An address whose page could not be opened (no opener, or it gave up: no browser), oldest
+    /// first, so the game can show the player the address to copy. False when there is none.
+    /// </summary>
+    public static bool TryTakeFailedUrl(out string url) => failedUrls.TryDequeue(out url!);
+
     /// <summary>
     /// Opens a web page in the system browser. Only http and https addresses are opened, and the
-    /// address reaches the opener as one argument, never through a shell command line.
+    /// address reaches the opener as one argument, never through a shell command line. An opener
+    /// that is missing or ends with a fault puts the address in <see cref="TryTakeFailedUrl"/>.
     /// </summary>
     public static bool OpenURL(string url)
     {
@@ -154,16 +166,28 @@ public static class Application
         try
         {
             var psi = new ProcessStartInfo { UseShellExecute = false };
-            if (OperatingSystem.IsWindows()) { psi.FileName = "rundll32.exe"; psi.ArgumentList.Add("url.dll,FileProtocolHandler"); }
+            if (UrlOpener is { } opener) psi.FileName = opener;
+            else if (OperatingSystem.IsWindows()) { psi.FileName = "rundll32.exe"; psi.ArgumentList.Add("url.dll,FileProtocolHandler"); }
             else if (OperatingSystem.IsMacOS()) psi.FileName = "open";
             else psi.FileName = "xdg-open";
             psi.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(psi)?.Dispose();
+            var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
+            string address = uri.AbsoluteUri;
+            // The opener hands the page to a browser and ends; ending with a fault means none took it.
+            p.Exited += (_, _) =>
+            {
+                int code;
+                try { code = p.ExitCode; } catch (InvalidOperationException) { code = 0; }
+                p.Dispose();
+                if (code != 0) failedUrls.Enqueue(address);
+            };
+            if (!p.Start()) { p.Dispose(); return true; }
             return true;
         }
         catch (Exception e)
         {
             Debug.LogWarning("Could not open " + uri.AbsoluteUri + ": " + e.Message);
+            failedUrls.Enqueue(uri.AbsoluteUri);
             return false;
         }
     }

@@ -209,6 +209,43 @@ public sealed class GarageMenuTests : OptionsFixture
         timeAd.timeRemainForVideoAd = 0f;
     }
 
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("gives up")]
+    public void ALinkNoBrowserCanOpenShowsItsAddressOnTheAboutPage(string opener)
+    {
+        if (opener == "gives up" && OperatingSystem.IsWindows()) return;
+        Gorodok.Content.GameScenes.RegisterAll();
+        SceneManager.LoadScene(Gorodok.Content.GameScenes.Garage.Index);
+        host.Step(2);
+        var m = EngineObject.FindObjectOfType<menuoptions>()!;
+        var notice = EngineObject.FindObjectOfType<Gorodok.Content.Garage.LinkNotice>(includeInactive: true)!;
+        string script = Path.Combine(dataDir, "opener.sh");
+        File.WriteAllText(script, "#!/bin/sh\nexit 3\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        Application.UrlOpener = opener == "missing" ? Path.Combine(dataDir, "no-such-opener") : script;
+        Application.OpenUrlsForReal = true;
+        try
+        {
+            m.ClickButtonAboutTheDeveloper();
+            host.Step();
+            Assert.False(notice.label!.GameObject.ActiveSelf);
+            m.ClickButtonYouTube();
+            for (int i = 0; i < 250 && !notice.label.GameObject.ActiveSelf; i++)
+            {
+                Thread.Sleep(20);
+                host.Step();
+            }
+            Assert.True(notice.label.GameObject.ActiveInHierarchy);
+            Assert.Contains(GameLinks.YouTube, notice.label.Content);
+        }
+        finally
+        {
+            Application.OpenUrlsForReal = false;
+            Application.UrlOpener = null;
+        }
+    }
+
     [Fact]
     public void TheAboutPageOpensWebAddressesOnly()
     {

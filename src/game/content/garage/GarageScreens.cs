@@ -169,6 +169,13 @@ public static class GarageScreens
         privacy.GameObject.AddComponent<Button>().OnClick.AddListener(() => privacy.GameObject.SetActive(false));
         privacy.GameObject.SetActive(false);
         options.privacyTextPanel = privacy.GameObject;
+
+        var notice = Label("LinkNotice", panel.Transform, "", 26, TextAnchor.MiddleCenter, AccentColor);
+        notice.Wrap = true;
+        Row(notice.GameObject, 806f, 64f, 40f);
+        notice.GameObject.SetActive(false);
+        // On the menu, so a failure that comes after the page was left shows when the menu is back.
+        parent.GameObject.AddComponent<LinkNotice>().label = notice;
         return panel.GameObject;
     }
 
