@@ -52,6 +52,7 @@ public sealed partial class menuoptions : Behaviour
     public Text? SteeringText;
     public Text? GearboxText;
     public Text? TrafficSettingText;
+    public Text? TouchButtonsText;
     public Text? VersionText;
 
     /// <summary>The settings screen's scroll list, brought back to its top when the screen opens.</summary>
@@ -82,6 +83,7 @@ public sealed partial class menuoptions : Behaviour
             WriteOptions();
         }
         ReadOptions();
+        TouchButtonsSetting.Read();
         ApplyQualityLevel();
         if (garage)
         {
@@ -303,6 +305,7 @@ public sealed partial class menuoptions : Behaviour
         var table = languages.textstr;
         return Entry(table, 74) + (bots >= 0 && bots < TrafficLevels ? Entry(table, 75 + bots) : "");
     }
+    public void ClickButtonTouchButtons() { TouchButtonsSetting.Next(); UpdateSettingsTexts(); }
 
     public void ChangeSoundVolume(float value) => soundVolume = value;
 
@@ -316,6 +319,7 @@ public sealed partial class menuoptions : Behaviour
     public void ClickButtonSettingsAccept()
     {
         WriteOptions();
+        TouchButtonsSetting.Write();
         ApplyQualityLevel();
         ind = 1;
     }
@@ -323,6 +327,7 @@ public sealed partial class menuoptions : Behaviour
     public void ClickButtonSettingsCancel()
     {
         ReadOptions();
+        TouchButtonsSetting.Read();
         ApplyQualityLevel();
         ind = 1;
     }
@@ -342,6 +347,7 @@ public sealed partial class menuoptions : Behaviour
             if (label != null) label.Content = str;
         }
         if (TrafficSettingText != null) TrafficSettingText.Content = TrafficText();
+        if (TouchButtonsText != null) TouchButtonsText.Content = TouchButtonsSetting.Label(languages.lang);
     }
 
     // Caption index and the table index of each value's text, in screen order.

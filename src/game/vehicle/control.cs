@@ -91,7 +91,22 @@ public sealed class control : Behaviour
             return;
         }
         controlRoot?.SetActive(true);
+        ShowTouchButtons();
         ReadKeys();
+    }
+
+    // The buttons' canvas as the touch-button setting says: drawn; waiting unseen for the first
+    // touch (which presses the button it lands on); or gone, touches and all.
+    [NonSerialized] private Canvas? SKRcanvas;
+
+    private void ShowTouchButtons()
+    {
+        SKRcanvas ??= GetComponent<Canvas>();
+        if (SKRcanvas is null) return;
+        bool drawn = TouchButtonsSetting.Shown(Input.TouchCount > 0);
+        bool touchable = TouchButtonsSetting.Mode != TouchButtonsSetting.Off;
+        if (SKRcanvas.Drawn != drawn) SKRcanvas.Drawn = drawn;
+        if (SKRcanvas.Enabled != touchable) SKRcanvas.Enabled = touchable;
     }
 
     /// <summary>One step of the tilt low-pass filter; the weight is used clamped to 0 … 1.</summary>

@@ -11,6 +11,11 @@ public sealed class Canvas : Behaviour
 {
     public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+    /// <summary>
+    /// False hides the tree from the screen while it still takes the pointer (buttons that show
+    /// once they are first touched); a disabled canvas does neither.
+    /// </summary>
+    public bool Drawn { get; set; } = true;
     /// <summary>Higher sorting orders draw over lower ones and get the pointer first.</summary>
     public int SortingOrder { get; set; }
 

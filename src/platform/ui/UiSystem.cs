@@ -23,6 +23,7 @@ public sealed class UiSystem : IEngineSystem
     private readonly Dictionary<int, PointerEventData> pointers = new();
     private readonly PointerEventData mouse = new() { PointerId = -1 };
     private readonly List<UiDrawItem> drawList = new();
+    private readonly List<UiDrawItem> pointerList = new();
 
     /// <summary>Tests make handler exceptions fail the test; the game logs them.</summary>
     internal static bool RethrowHandlerErrors => Runtime.ThrowOnBehaviourException;
@@ -87,8 +88,18 @@ public sealed class UiSystem : IEngineSystem
     {
         var sys = Instance;
         sys.drawList.Clear();
-        foreach (var c in CanvasesInOrder()) Collect(c.Transform, c, null, sys.drawList);
+        foreach (var c in CanvasesInOrder())
+            if (c.Drawn) Collect(c.Transform, c, null, sys.drawList);
         return sys.drawList;
+    }
+
+    /// <summary>What the pointer can meet, back to front: what is drawn and the canvases that wait unseen for it.</summary>
+    private static List<UiDrawItem> PointerList()
+    {
+        var sys = Instance;
+        sys.pointerList.Clear();
+        foreach (var c in CanvasesInOrder()) Collect(c.Transform, c, null, sys.pointerList);
+        return sys.pointerList;
     }
 
     private static void Collect(Transform t, Canvas canvas, Rect? clip, List<UiDrawItem> into)
@@ -122,7 +133,7 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The topmost visible graphic that catches the pointer at a screen point (pixels, bottom-left origin).</summary>
     public static Graphic? Raycast(Vector2 screenPoint)
     {
-        var list = DrawList();
+        var list = PointerList();
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var item = list[i];

@@ -117,6 +117,7 @@ public static class SettingsScreen
         Header(29);
         options.SteeringText = Cycle("Steering", options.ClickButtonSteering);
         options.GearboxText = Cycle("Gearbox", options.ClickButtonGearbox);
+        options.TouchButtonsText = Cycle("TouchButtons", options.ClickButtonTouchButtons);
 
         Header(68);
         var volumeRow = Node("VolumeRow", content.Transform);
