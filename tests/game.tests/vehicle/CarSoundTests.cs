@@ -386,8 +386,11 @@ public sealed class CarSoundTests : IDisposable
         host.RunFor(1.5f);
         bool Playing(AudioClip c) => mixer.Voices.Any(v => v.Clip == c && !v.Finished);
 
-        // Pulling away the automatic gearbox goes into first and up: a clunk each time.
+        // Pulling away the automatic gearbox goes into first and up: a clunk each time; the
+        // engine is heard to rev as the clutch takes up, not held at idle while it grows loud.
         control.V = 1f;
+        for (int f = 0; f < 25; f++) host.Step();
+        Assert.True(sound.heardRpm > 1.6f * e.targetIdleObor, $"heard at {sound.heardRpm:0} rpm half a second into a full-throttle start");
         bool clunked = false;
         for (int f = 0; f < 400 && !clunked; f++)
         {

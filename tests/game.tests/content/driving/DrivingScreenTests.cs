@@ -15,6 +15,8 @@ public sealed class DrivingScreenTests : IDisposable
     {
         languages.lang = 0;
         menupause.onoff = 0;
+        Time.TimeScale = 1f;
+        control.ResetInputState();
         host.Dispose();
     }
 
@@ -30,6 +32,30 @@ public sealed class DrivingScreenTests : IDisposable
         Assert.Contains("газ", words);
         Assert.Contains("фары", words);
         Assert.DoesNotContain("gas", words);
+    }
+
+    private static EventTrigger ButtonNamed(string label) =>
+        EngineObject.FindObjectsOfType<EventTrigger>(includeInactive: true).Single(t => t.Name == "button " + label);
+
+    [Fact]
+    public void ThePauseButtonClicksThroughThePauseAndTheHornSoundsWhileHeld()
+    {
+        TouchButtons.Build();
+        host.Step();
+        var pause = ButtonNamed("pause");
+        pause.PointerDown.Invoke(new PointerEventData());
+        pause.PointerUp.Invoke(new PointerEventData());
+        Assert.Equal(1, menupause.onoff);
+        Assert.Contains(AudioSystem.Instance.Mixer.Voices, v => v.Clip == Gorodok.Content.Sounds.WheelSounds.Click && v.IgnoreListenerPause);
+        GameObject.FindObjectsOfType<menupause>().Single().ClosePause();
+
+        var horn = ButtonNamed("horn");
+        horn.PointerDown.Invoke(new PointerEventData());
+        host.Step();
+        Assert.True(control.horn);
+        horn.PointerUp.Invoke(new PointerEventData());
+        host.Step();
+        Assert.False(control.horn);
     }
 
     [Fact]
