@@ -4,7 +4,7 @@ namespace Gorodok.Content.Cars;
 /// The crash and glass sounds, synthesized, a few of each so no two hits sound alike: a thud (a
 /// falling low tone under a burst of dull noise, with a metallic clang in its tail) and a
 /// shatter (bright noise crackling in many short decaying grains, over a tinkle of high
-/// partials). The thud carries a crash: at full volume it is about 8 dB over a shatter.
+/// partials). The thud carries a crash: at full volume it is about 9 dB over a shatter.
 /// </summary>
 public static class DamageSounds
 {
@@ -12,7 +12,7 @@ public static class DamageSounds
     public const int Variants = 4;
 
     /// <summary>RMS of a thud's first quarter second, and of a shatter's, dBFS at volume 1.</summary>
-    public const float CrashLevelDb = -12f, GlassLevelDb = -20f;
+    public const float CrashLevelDb = -9f, GlassLevelDb = -18f;
 
     private static AudioClip[]? crashes, glasses;
 
