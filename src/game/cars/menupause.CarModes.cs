@@ -314,6 +314,10 @@ public sealed partial class menupause
 
     // ---- The colour picker ----------------------------------------------------------------------
 
+    /// <summary>The mark on the palette where the colour was picked, and the picker's title (which colour it edits).</summary>
+    public RectTransform? paletteCursor;
+    public Text? ColorTitleText;
+
     /// <summary>Opens the picker on colour 1 or 2 of the card's car.</summary>
     public void ButtonChangeColor(int colorID)
     {
@@ -323,6 +327,12 @@ public sealed partial class menupause
         if (ColorChange != null) ColorChange.Color = colorID == 1 ? colors.color1 : colors.color2;
         changeColorID = colorID;
         onoff = ColorPickerPage;
+        if (paletteCursor != null) paletteCursor.GameObject.SetActive(false);
+        if (ColorTitleText != null)
+        {
+            var words = languages.TableOf(languages.lang) ?? languages.English;
+            ColorTitleText.Content = words[colorID == 1 ? 17 : 18];
+        }
     }
 
     /// <summary>Takes the palette colour under the pointer; bound to the palette's pointer-down and drag.</summary>
@@ -342,6 +352,13 @@ public sealed partial class menupause
         y = Math.Clamp(y, 0f, palitra.Height - 1);
         cursorPosition = new Vector2(x, y);
         if (ColorChange != null) ColorChange.Color = palitra.GetPixel((int)x, (int)y);
+        if (paletteCursor != null)
+        {
+            // The marker hangs from the palette's bottom-left corner, in the palette's own units.
+            var size = palitraRect.Size;
+            paletteCursor.AnchoredPosition = new Vector2((x + 0.5f) / palitra.Width * size.X, (y + 0.5f) / palitra.Height * size.Y);
+            paletteCursor.GameObject.SetActive(true);
+        }
     }
 
     /// <summary>The picker takes the car's other colour.</summary>

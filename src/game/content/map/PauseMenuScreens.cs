@@ -262,6 +262,18 @@ public static class PauseMenuScreens
         var trigger = palette.GameObject.AddComponent<EventTrigger>();
         trigger.PointerDown.AddListener(pause.GetColorFromTexture);
         trigger.Drag.AddListener(pause.GetColorFromTexture);
+        // A ring round the picked texel: dark outside, light inside, so it shows on any colour.
+        var ring = Box("PaletteCursor", palette.Transform, new Color(0.05f, 0.05f, 0.05f, 1f));
+        ring.RaycastTarget = false;
+        pause.paletteCursor = Place(ring.GameObject, Vector2.Zero, Vector2.Zero, Centre, Vector2.Zero, new Vector2(30f, 30f));
+        var dot = Box("Inner", ring.Transform, Color.White);
+        dot.RaycastTarget = false;
+        Place(dot.GameObject, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, new Vector2(-10f, -10f));
+        ring.GameObject.SetActive(false);
+        var title = Label("Title", panel.Transform, "", 48, TextAnchor.MiddleCenter);
+        title.Bold = true;
+        Place(title.GameObject, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(600f, 70f));
+        pause.ColorTitleText = title;
 
         var change = Box("ColorChange", panel.Transform, Color.White);
         At(change.GameObject, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-50f, -50f), new Vector2(240f, 500f));
