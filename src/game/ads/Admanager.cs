@@ -6,15 +6,15 @@ namespace Gorodok.Ads;
 /// </summary>
 public sealed class Admanager : Behaviour
 {
-    public static Admanager? instance;
-    public static PrimeBannerView? bannerView;
-    public static PrimeFullScreenAd? fullScreenAd;
+    public static Admanager? instance { get => GameState.Current.Admanager.instance; set => GameState.Current.Admanager.instance = value; }
+    public static PrimeBannerView? bannerView { get => GameState.Current.Admanager.bannerView; set => GameState.Current.Admanager.bannerView = value; }
+    public static PrimeFullScreenAd? fullScreenAd { get => GameState.Current.Admanager.fullScreenAd; set => GameState.Current.Admanager.fullScreenAd = value; }
 
-    public static string bannerID = "gorodok-house-banner";
-    public static string fullScreenID = "gorodok-house-fullscreen";
-    public static bool isTest;
-    public static string test_bannerID = "gorodok-house-banner-test";
-    public static string test_fullScreenID = "gorodok-house-fullscreen-test";
+    public static string bannerID { get => GameState.Current.Admanager.bannerID; set => GameState.Current.Admanager.bannerID = value; }
+    public static string fullScreenID { get => GameState.Current.Admanager.fullScreenID; set => GameState.Current.Admanager.fullScreenID = value; }
+    public static bool isTest { get => GameState.Current.Admanager.isTest; set => GameState.Current.Admanager.isTest = value; }
+    public static string test_bannerID { get => GameState.Current.Admanager.test_bannerID; set => GameState.Current.Admanager.test_bannerID = value; }
+    public static string test_fullScreenID { get => GameState.Current.Admanager.test_fullScreenID; set => GameState.Current.Admanager.test_fullScreenID = value; }
 
     /// <summary>The ids in use: the test ones when <see cref="isTest"/> was set at creation.</summary>
     [NonSerialized] public string usedBannerID = "", usedFullScreenID = "";

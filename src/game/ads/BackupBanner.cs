@@ -3,7 +3,7 @@ namespace Gorodok.Ads;
 /// <summary>The second ad network's banner, at the top centre of the screen.</summary>
 public sealed class BackupBanner : Behaviour
 {
-    public static BackupBanner? instance;
+    public static BackupBanner? instance { get => GameState.Current.BackupBanner.instance; set => GameState.Current.BackupBanner.instance = value; }
 
     public BackupBannerPosition _bannerPosition = BackupBannerPosition.TopCenter;
     public string _androidAdUnitId = "Banner_Android";

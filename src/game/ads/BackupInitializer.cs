@@ -3,7 +3,7 @@ namespace Gorodok.Ads;
 /// <summary>Starts the second ad network once, with the game id of the platform it runs on.</summary>
 public sealed class BackupInitializer : Behaviour, IBackupInitializationListener
 {
-    public static BackupInitializer? instance;
+    public static BackupInitializer? instance { get => GameState.Current.BackupInitializer.instance; set => GameState.Current.BackupInitializer.instance = value; }
 
     public string _androidGameId = "gorodok-house-android";
     public string _iOSGameId = "gorodok-house-ios";

@@ -3,7 +3,7 @@ namespace Gorodok.Ads;
 /// <summary>The second ad network's full-screen ad.</summary>
 public sealed class BackupInterstitial : Behaviour, IBackupLoadListener, IBackupShowListener
 {
-    public static BackupInterstitial? instance;
+    public static BackupInterstitial? instance { get => GameState.Current.BackupInterstitial.instance; set => GameState.Current.BackupInterstitial.instance = value; }
 
     public string _androidAdUnitId = "Interstitial_Android";
     public string _iOsAdUnitId = "Interstitial_iOS";

@@ -9,7 +9,7 @@ public sealed class GeneralAdsManager : Behaviour
 {
     public const float BackupAfter = 15f;
 
-    public static GeneralAdsManager? instance;
+    public static GeneralAdsManager? instance { get => GameState.Current.GeneralAdsManager.instance; set => GameState.Current.GeneralAdsManager.instance = value; }
 
     public bool PrimeBannerLoaded, PrimeVideoLoaded, BackupBannerLoaded, BackupVideoLoaded;
     public bool isBannerShow;

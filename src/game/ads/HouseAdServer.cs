@@ -50,10 +50,10 @@ public static class HouseAdServer
     public static readonly HouseAdNetworkSettings[] Networks = [new(), new() { FillDelay = 2.5f }];
 
     /// <summary>Off: nothing is ever filled (no ads at all, for benchmarks and screenshots).</summary>
-    public static bool Enabled = true;
+    public static bool Enabled { get => GameState.Current.HouseAdServer.Enabled; set => GameState.Current.HouseAdServer.Enabled = value; }
 
     /// <summary>Seconds a full-screen card stays before it can be closed.</summary>
-    public static float CloseAfter = 3f;
+    public static float CloseAfter { get => GameState.Current.HouseAdServer.CloseAfter; set => GameState.Current.HouseAdServer.CloseAfter = value; }
 
     private static readonly List<(float Due, Action Answer)> pending = [];
     private static float clock;

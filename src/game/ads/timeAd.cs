@@ -10,10 +10,10 @@ public sealed class timeAd : Behaviour
     public const float Floor = -10f;
 
     /// <summary>Least time between two full-screen ads, seconds.</summary>
-    public static float timeForVideoAd = 300f;
+    public static float timeForVideoAd { get => GameState.Current.TimeAd.timeForVideoAd; set => GameState.Current.TimeAd.timeForVideoAd = value; }
 
     /// <summary>Time left until the next full-screen ad is allowed.</summary>
-    public static float timeRemainForVideoAd;
+    public static float timeRemainForVideoAd { get => GameState.Current.TimeAd.timeRemainForVideoAd; set => GameState.Current.TimeAd.timeRemainForVideoAd = value; }
 
     protected override void Update() =>
         timeRemainForVideoAd = MathF.Max(Floor, timeRemainForVideoAd - Time.UnscaledDeltaTime);

@@ -24,7 +24,7 @@ public sealed class CamCar : Behaviour
     public const float MinOrbitPitch = -10f;
 
     /// <summary>The current view: 0 chase, 1 free orbit, 2 inside, 3 and 4 fixed views.</summary>
-    public static int zadcam;
+    public static int zadcam { get => GameState.Current.CamCar.zadcam; set => GameState.Current.CamCar.zadcam = value; }
 
     /// <summary>The car under control's "body".</summary>
     public Transform? car;

@@ -37,7 +37,7 @@ public sealed class RenderCubemapReflection : Behaviour
     public int faceToRender;
     public int faceMask;
 
-    public static RenderTexture? rtex;
+    public static RenderTexture? rtex { get => GameState.Current.RenderCubemapReflection.rtex; set => GameState.Current.RenderCubemapReflection.rtex = value; }
     public static readonly List<RenderCubemapReflection> listOfRenderCubemapReflections = new();
 
     protected override void Awake()

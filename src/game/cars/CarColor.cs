@@ -18,13 +18,13 @@ public sealed class CarColor : Behaviour
     public const float DefaultValue = 195f / 255f;
 
     /// <summary>The picker of the garage scene.</summary>
-    public static CarColor? Instance;
+    public static CarColor? Instance { get => GameState.Current.CarColor.Instance; set => GameState.Current.CarColor.Instance = value; }
 
     /// <summary>0 nothing is edited, 1 colour 1, 2 colour 2.</summary>
-    public static int ind;
+    public static int ind { get => GameState.Current.CarColor.ind; set => GameState.Current.CarColor.ind = value; }
 
     /// <summary>A finger is on the palette; the garage camera leaves it alone meanwhile.</summary>
-    public static bool isGetColorNow;
+    public static bool isGetColorNow { get => GameState.Current.CarColor.isGetColorNow; set => GameState.Current.CarColor.isGetColorNow = value; }
 
     public Color col1 = Default, col2 = Default;
     [NonSerialized] public Color savecol;

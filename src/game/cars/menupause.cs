@@ -34,10 +34,10 @@ public sealed partial class menupause : Behaviour, ICarModListReceiver
     public static readonly int[] FPSLimits = [-1, 15, 30, 60, 120];
 
     /// <summary>The pause state; 0 while driving. Outlives the scene.</summary>
-    public static int onoff;
+    public static int onoff { get => GameState.Current.Menupause.onoff; set => GameState.Current.Menupause.onoff = value; }
 
     /// <summary>The chase camera's distance by car id.</summary>
-    public static List<float> defaultCameraDistantions = new();
+    public static List<float> defaultCameraDistantions { get => GameState.Current.Menupause.defaultCameraDistantions; set => GameState.Current.Menupause.defaultCameraDistantions = value; }
 
     /// <summary>The two body colours chosen for one car id.</summary>
     public sealed class BodyColors

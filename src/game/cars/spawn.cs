@@ -15,7 +15,7 @@ namespace Gorodok.Cars;
 public sealed class spawn : Behaviour
 {
     /// <summary>The chosen car id; survives scene changes.</summary>
-    public static int numbcar = 2;
+    public static int numbcar { get => GameState.Current.Spawn.numbcar; set => GameState.Current.Spawn.numbcar = value; }
 
     /// <summary>The car id last spawned by this spawner; a difference from <see cref="numbcar"/> spawns.</summary>
     public int lastnumbcar = -1;

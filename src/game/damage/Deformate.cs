@@ -33,8 +33,8 @@ public sealed class Deformate : Behaviour
     /// <summary>Where the deformation kernel lies among the packaged assets.</summary>
     public const string KernelAsset = "kernels/deform.cl";
 
-    public static List<paramsForShaderCalculate> listShaderTasksParams = new();
-    public static int lastFrameCount = -1;
+    public static List<paramsForShaderCalculate> listShaderTasksParams { get => GameState.Current.Deformate.listShaderTasksParams; set => GameState.Current.Deformate.listShaderTasksParams = value; }
+    public static int lastFrameCount { get => GameState.Current.Deformate.lastFrameCount; set => GameState.Current.Deformate.lastFrameCount = value; }
 
     public PhysicMaterial? CarPhysicMat;
     public GameObject? ParticleGlass;

@@ -5,7 +5,7 @@ namespace Gorodok.Economy;
 /// <summary>The player's money balance and its label; the balance may go negative.</summary>
 public sealed class Money : Behaviour
 {
-    public static float klvmoney = 100000f;
+    public static float klvmoney { get => GameState.Current.Money.klvmoney; set => GameState.Current.Money.klvmoney = value; }
 
     public Text? TextMoney;
 

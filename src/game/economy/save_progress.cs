@@ -17,25 +17,31 @@ public sealed class save_progress : Behaviour
     /// <summary>How far outside the map's extent a saved place may lie before it is no place of this map.</summary>
     public const float ExtentMargin = 1000f;
 
-    public static float posx, posy, posz;
-    public static float rotx, roty, rotz;
-    public static float bnz;
-    public static float hp;
-    public static float money;
-    public static bool EstZakaz;
-    public static int zakaz_st_punkt, zakaz_st_okno;
-    public static int zakaz_fn_punkt, zakaz_fn_okno;
-    public static float zakaz_distan;
-    public static int zakaz_type;
-    public static short zakaz_damage;
-    public static int zakaz_ves;
-    public static int zakaz_cost;
-    public static Sklads? based;
-    public static GameObject? me;
-    public static float time_auto_save;
+    public static float posx { get => GameState.Current.SaveProgress.posx; set => GameState.Current.SaveProgress.posx = value; }
+    public static float posy { get => GameState.Current.SaveProgress.posy; set => GameState.Current.SaveProgress.posy = value; }
+    public static float posz { get => GameState.Current.SaveProgress.posz; set => GameState.Current.SaveProgress.posz = value; }
+    public static float rotx { get => GameState.Current.SaveProgress.rotx; set => GameState.Current.SaveProgress.rotx = value; }
+    public static float roty { get => GameState.Current.SaveProgress.roty; set => GameState.Current.SaveProgress.roty = value; }
+    public static float rotz { get => GameState.Current.SaveProgress.rotz; set => GameState.Current.SaveProgress.rotz = value; }
+    public static float bnz { get => GameState.Current.SaveProgress.bnz; set => GameState.Current.SaveProgress.bnz = value; }
+    public static float hp { get => GameState.Current.SaveProgress.hp; set => GameState.Current.SaveProgress.hp = value; }
+    public static float money { get => GameState.Current.SaveProgress.money; set => GameState.Current.SaveProgress.money = value; }
+    public static bool EstZakaz { get => GameState.Current.SaveProgress.EstZakaz; set => GameState.Current.SaveProgress.EstZakaz = value; }
+    public static int zakaz_st_punkt { get => GameState.Current.SaveProgress.zakaz_st_punkt; set => GameState.Current.SaveProgress.zakaz_st_punkt = value; }
+    public static int zakaz_st_okno { get => GameState.Current.SaveProgress.zakaz_st_okno; set => GameState.Current.SaveProgress.zakaz_st_okno = value; }
+    public static int zakaz_fn_punkt { get => GameState.Current.SaveProgress.zakaz_fn_punkt; set => GameState.Current.SaveProgress.zakaz_fn_punkt = value; }
+    public static int zakaz_fn_okno { get => GameState.Current.SaveProgress.zakaz_fn_okno; set => GameState.Current.SaveProgress.zakaz_fn_okno = value; }
+    public static float zakaz_distan { get => GameState.Current.SaveProgress.zakaz_distan; set => GameState.Current.SaveProgress.zakaz_distan = value; }
+    public static int zakaz_type { get => GameState.Current.SaveProgress.zakaz_type; set => GameState.Current.SaveProgress.zakaz_type = value; }
+    public static short zakaz_damage { get => GameState.Current.SaveProgress.zakaz_damage; set => GameState.Current.SaveProgress.zakaz_damage = value; }
+    public static int zakaz_ves { get => GameState.Current.SaveProgress.zakaz_ves; set => GameState.Current.SaveProgress.zakaz_ves = value; }
+    public static int zakaz_cost { get => GameState.Current.SaveProgress.zakaz_cost; set => GameState.Current.SaveProgress.zakaz_cost = value; }
+    public static Sklads? based { get => GameState.Current.SaveProgress.based; set => GameState.Current.SaveProgress.based = value; }
+    public static GameObject? me { get => GameState.Current.SaveProgress.me; set => GameState.Current.SaveProgress.me = value; }
+    public static float time_auto_save { get => GameState.Current.SaveProgress.time_auto_save; set => GameState.Current.SaveProgress.time_auto_save = value; }
 
     /// <summary>The world box of the map the scene is about to show, set by the scene before the record is read; none for a map mod.</summary>
-    public static Bounds? mapExtent;
+    public static Bounds? mapExtent { get => GameState.Current.SaveProgress.mapExtent; set => GameState.Current.SaveProgress.mapExtent = value; }
 
     /// <summary>Whether the loaded record holds a place to put the car (a 19-line file).</summary>
     [NonSerialized] private static bool placeSaved;

@@ -6,14 +6,14 @@ namespace Gorodok.Menus;
 /// </summary>
 public static class GameLinks
 {
-    public static string VK = "https://vk.com/";
-    public static string Facebook = "https://www.facebook.com/";
-    public static string Twitter = "https://x.com/";
-    public static string YouTube = "https://www.youtube.com/";
-    public static string GooglePlay = "https://play.google.com/store/games";
+    public static string VK { get => GameState.Current.GameLinks.VK; set => GameState.Current.GameLinks.VK = value; }
+    public static string Facebook { get => GameState.Current.GameLinks.Facebook; set => GameState.Current.GameLinks.Facebook = value; }
+    public static string Twitter { get => GameState.Current.GameLinks.Twitter; set => GameState.Current.GameLinks.Twitter = value; }
+    public static string YouTube { get => GameState.Current.GameLinks.YouTube; set => GameState.Current.GameLinks.YouTube = value; }
+    public static string GooglePlay { get => GameState.Current.GameLinks.GooglePlay; set => GameState.Current.GameLinks.GooglePlay = value; }
 
     /// <summary>The privacy policy page; empty shows the policy text on the about page instead.</summary>
-    public static string PrivacyPolicy = "";
+    public static string PrivacyPolicy { get => GameState.Current.GameLinks.PrivacyPolicy; set => GameState.Current.GameLinks.PrivacyPolicy = value; }
 
     /// <summary>What the game does with a player's data, shown when no policy page is set: English, Russian.</summary>
     public static readonly string[] PrivacyText =

@@ -8,10 +8,10 @@ namespace Gorodok.Menus;
 public sealed class controlGar : Behaviour
 {
     /// <summary>Headlights of the shown car on.</summary>
-    public static bool svet;
+    public static bool svet { get => GameState.Current.ControlGar.svet; set => GameState.Current.ControlGar.svet = value; }
 
     /// <summary>Signals of the shown car: 0 off, 1 left, 2 right, 3 hazard.</summary>
-    public static int povor;
+    public static int povor { get => GameState.Current.ControlGar.povor; set => GameState.Current.ControlGar.povor = value; }
 
     public Texture? SVET, POVORL, POVORR, POVORA;
     /// <summary>Called when a square is pressed (the garage's button click).</summary>

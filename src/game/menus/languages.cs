@@ -9,10 +9,10 @@ public sealed class languages : Behaviour
     public const int TextCount = 79;
 
     /// <summary>The UI text table: empty until a languages behaviour fills it.</summary>
-    public static string[] textstr = EmptyTable(20);
+    public static string[] textstr { get => GameState.Current.Languages.textstr; set => GameState.Current.Languages.textstr = value; }
 
     /// <summary>0 English, 1 Russian; stored in the option file.</summary>
-    public static int lang;
+    public static int lang { get => GameState.Current.Languages.lang; set => GameState.Current.Languages.lang = value; }
 
     [NonSerialized] public int lastlang = -1;
 
@@ -42,7 +42,7 @@ public sealed class languages : Behaviour
     /// <summary>The texts of a language, or null for a language without texts.</summary>
     public static string[]? TableOf(int language) => language switch { 0 => English, 1 => Russian, _ => null };
 
-    private static string[] EmptyTable(int count)
+    internal static string[] EmptyTable(int count)
     {
         var t = new string[count];
         Array.Fill(t, "");

@@ -7,10 +7,10 @@ namespace Gorodok.Menus;
 public sealed class loadskr : Behaviour
 {
     /// <summary>The scene index wanted; reset to the current scene when a scene starts.</summary>
-    public static int level;
+    public static int level { get => GameState.Current.Loadskr.level; set => GameState.Current.Loadskr.level = value; }
 
     /// <summary>True while a requested scene is being loaded.</summary>
-    public static bool loading;
+    public static bool loading { get => GameState.Current.Loadskr.loading; set => GameState.Current.Loadskr.loading = value; }
 
     /// <summary>The "Loading..." screen, set in the scene.</summary>
     public GameObject? loadingScreen;

@@ -14,20 +14,20 @@ public sealed partial class menuoptions : Behaviour
     public const int MinOptionLines = 10, MaxOptionLines = 12;
 
     // The settings block, in the order of the option file (the language lives in languages.lang).
-    public static int quallvl;
-    public static int reflect;
-    public static int bots;
-    public static int water;
-    public static int sfps;
-    public static int rulen;
-    public static int gear;
-    public static int mirrors;
-    public static int deformMode;
-    public static int limitfps;
-    public static float soundVolume;
+    public static int quallvl { get => GameState.Current.Menuoptions.quallvl; set => GameState.Current.Menuoptions.quallvl = value; }
+    public static int reflect { get => GameState.Current.Menuoptions.reflect; set => GameState.Current.Menuoptions.reflect = value; }
+    public static int bots { get => GameState.Current.Menuoptions.bots; set => GameState.Current.Menuoptions.bots = value; }
+    public static int water { get => GameState.Current.Menuoptions.water; set => GameState.Current.Menuoptions.water = value; }
+    public static int sfps { get => GameState.Current.Menuoptions.sfps; set => GameState.Current.Menuoptions.sfps = value; }
+    public static int rulen { get => GameState.Current.Menuoptions.rulen; set => GameState.Current.Menuoptions.rulen = value; }
+    public static int gear { get => GameState.Current.Menuoptions.gear; set => GameState.Current.Menuoptions.gear = value; }
+    public static int mirrors { get => GameState.Current.Menuoptions.mirrors; set => GameState.Current.Menuoptions.mirrors = value; }
+    public static int deformMode { get => GameState.Current.Menuoptions.deformMode; set => GameState.Current.Menuoptions.deformMode = value; }
+    public static int limitfps { get => GameState.Current.Menuoptions.limitfps; set => GameState.Current.Menuoptions.limitfps = value; }
+    public static float soundVolume { get => GameState.Current.Menuoptions.soundVolume; set => GameState.Current.Menuoptions.soundVolume = value; }
 
     /// <summary>Which garage screen is shown: 0 garage view, 1 main menu, 2 settings, 5 about, 6 quit, 7 map mods, 8 log.</summary>
-    public static int ind;
+    public static int ind { get => GameState.Current.Menuoptions.ind; set => GameState.Current.Menuoptions.ind = value; }
 
     public static readonly CultureInfo culture = CultureInfo.InvariantCulture;
 

@@ -37,8 +37,8 @@ public sealed class DaeLoader : Behaviour
     public static readonly Dictionary<string, libraryEffectsInfo> effectsDictionary = new();
     public static readonly Dictionary<string, Texture2D?> imagesDictionary = new();
     public static readonly Dictionary<string, Material> materialsDictionary = new();
-    public static XmlNode? library_geometries;
-    public static XmlNode? library_visual_scenes;
+    public static XmlNode? library_geometries { get => GameState.Current.DaeLoader.library_geometries; set => GameState.Current.DaeLoader.library_geometries = value; }
+    public static XmlNode? library_visual_scenes { get => GameState.Current.DaeLoader.library_visual_scenes; set => GameState.Current.DaeLoader.library_visual_scenes = value; }
 
     // The number arrays of the file being read, by their element.
     private static Dictionary<XmlNode, DaeXml.Numbers> arrays = new(ReferenceEqualityComparer.Instance);

@@ -41,10 +41,10 @@ public sealed class FileLoader : Behaviour
     ];
 
     /// <summary>Full paths of the car mod folders; entry k is the car with id consts.KolvoCar + k.</summary>
-    public static List<string> carModeDirectoryList = new();
+    public static List<string> carModeDirectoryList { get => GameState.Current.FileLoader.carModeDirectoryList; set => GameState.Current.FileLoader.carModeDirectoryList = value; }
 
     /// <summary>Full paths of the map mod folders; entry k is the map with id consts.KolvoMap + k.</summary>
-    public static List<string> mapModeDirectoryList = new();
+    public static List<string> mapModeDirectoryList { get => GameState.Current.FileLoader.mapModeDirectoryList; set => GameState.Current.FileLoader.mapModeDirectoryList = value; }
 
     /// <summary>The pause menu showing the car mods, if the scene has one.</summary>
     public ICarModListReceiver? menuPause;

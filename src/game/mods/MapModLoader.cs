@@ -22,7 +22,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
     }
 
     /// <summary>The chosen map: below consts.KolvoMap a built-in map, else entry id - KolvoMap of the map mod list.</summary>
-    public static int currentMapID = -1;
+    public static int currentMapID { get => GameState.Current.MapModLoader.currentMapID; set => GameState.Current.MapModLoader.currentMapID = value; }
 
     public Transform? SpawnPoint;
     public Transform? Sun;

@@ -7,12 +7,12 @@ namespace Gorodok.Mods;
 public sealed class UIDebugLog : Behaviour
 {
     /// <summary>The whole log; every line ends with "\n". Kept across scene loads.</summary>
-    public static string stringText = "";
+    public static string stringText { get => GameState.Current.UIDebugLog.stringText; set => GameState.Current.UIDebugLog.stringText = value; }
 
     /// <summary>The label, the scrolled content panel and the viewport of the scene's log screen.</summary>
-    public static Text? staticText;
-    public static RectTransform? staticContent;
-    public static RectTransform? staticScrollView;
+    public static Text? staticText { get => GameState.Current.UIDebugLog.staticText; set => GameState.Current.UIDebugLog.staticText = value; }
+    public static RectTransform? staticContent { get => GameState.Current.UIDebugLog.staticContent; set => GameState.Current.UIDebugLog.staticContent = value; }
+    public static RectTransform? staticScrollView { get => GameState.Current.UIDebugLog.staticScrollView; set => GameState.Current.UIDebugLog.staticScrollView = value; }
 
     /// <summary>Set in the scene: the label (sized to its text), the content panel holding it, the viewport.</summary>
     public Text? text;

@@ -10,9 +10,9 @@ namespace Gorodok.Vehicle;
 /// </summary>
 public sealed class UIPriborka : Behaviour
 {
-    public static float SpeedValue;
-    public static float TahomValue;
-    public static int gear;
+    public static float SpeedValue { get => GameState.Current.UIPriborka.SpeedValue; set => GameState.Current.UIPriborka.SpeedValue = value; }
+    public static float TahomValue { get => GameState.Current.UIPriborka.TahomValue; set => GameState.Current.UIPriborka.TahomValue = value; }
+    public static int gear { get => GameState.Current.UIPriborka.gear; set => GameState.Current.UIPriborka.gear = value; }
 
     public GameObject? root;
     public Graphic? TahomStrelImage, SpeedStrelImage;

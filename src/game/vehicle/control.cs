@@ -12,29 +12,29 @@ namespace Gorodok.Vehicle;
 public sealed class control : Behaviour
 {
     // Input state, rebuilt each frame; the one-shot requests stay set until their consumer clears them.
-    public static float H;
-    public static float V;
-    public static bool Spac;
-    public static bool svet;
-    public static bool cam;
-    public static bool povorL;
-    public static bool povorR;
-    public static bool povorA;
-    public static bool GearUp;
-    public static bool GearDown;
-    public static int povor_cam;
-    public static bool switch_startengine;
+    public static float H { get => GameState.Current.Control.H; set => GameState.Current.Control.H = value; }
+    public static float V { get => GameState.Current.Control.V; set => GameState.Current.Control.V = value; }
+    public static bool Spac { get => GameState.Current.Control.Spac; set => GameState.Current.Control.Spac = value; }
+    public static bool svet { get => GameState.Current.Control.svet; set => GameState.Current.Control.svet = value; }
+    public static bool cam { get => GameState.Current.Control.cam; set => GameState.Current.Control.cam = value; }
+    public static bool povorL { get => GameState.Current.Control.povorL; set => GameState.Current.Control.povorL = value; }
+    public static bool povorR { get => GameState.Current.Control.povorR; set => GameState.Current.Control.povorR = value; }
+    public static bool povorA { get => GameState.Current.Control.povorA; set => GameState.Current.Control.povorA = value; }
+    public static bool GearUp { get => GameState.Current.Control.GearUp; set => GameState.Current.Control.GearUp = value; }
+    public static bool GearDown { get => GameState.Current.Control.GearDown; set => GameState.Current.Control.GearDown = value; }
+    public static int povor_cam { get => GameState.Current.Control.povor_cam; set => GameState.Current.Control.povor_cam = value; }
+    public static bool switch_startengine { get => GameState.Current.Control.switch_startengine; set => GameState.Current.Control.switch_startengine = value; }
     /// <summary>The horn, held down.</summary>
-    public static bool horn;
+    public static bool horn { get => GameState.Current.Control.horn; set => GameState.Current.Control.horn = value; }
 
     // The car roster: parallel lists, one entry per car.
-    public static List<Transform> carsList = new();
-    public static List<Vector3> carsPositionList = new();
-    public static List<Quaternion> carsRotationList = new();
-    public static List<int> carsIDList = new();
-    public static List<Color> carsColorBody1 = new();
-    public static List<Color> carsColorBody2 = new();
-    public static int currentCarNumber = -1;
+    public static List<Transform> carsList { get => GameState.Current.Control.carsList; set => GameState.Current.Control.carsList = value; }
+    public static List<Vector3> carsPositionList { get => GameState.Current.Control.carsPositionList; set => GameState.Current.Control.carsPositionList = value; }
+    public static List<Quaternion> carsRotationList { get => GameState.Current.Control.carsRotationList; set => GameState.Current.Control.carsRotationList = value; }
+    public static List<int> carsIDList { get => GameState.Current.Control.carsIDList; set => GameState.Current.Control.carsIDList = value; }
+    public static List<Color> carsColorBody1 { get => GameState.Current.Control.carsColorBody1; set => GameState.Current.Control.carsColorBody1 = value; }
+    public static List<Color> carsColorBody2 { get => GameState.Current.Control.carsColorBody2; set => GameState.Current.Control.carsColorBody2 = value; }
+    public static int currentCarNumber { get => GameState.Current.Control.currentCarNumber; set => GameState.Current.Control.currentCarNumber = value; }
 
     public float LowPassFilterFactor = 0.2f;
     public Vector3 lowPassValue;

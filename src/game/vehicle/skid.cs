@@ -27,7 +27,7 @@ public sealed class skid : Behaviour
     public float markWidth = 0.1f;
     public float center_smezchenie;
 
-    public static int maxCountMarks = 256;
+    public static int maxCountMarks { get => GameState.Current.Skid.maxCountMarks; set => GameState.Current.Skid.maxCountMarks = value; }
 
     [NonSerialized] public GameObject? mark;
     [NonSerialized] public Mesh? markMesh;

@@ -29,7 +29,7 @@ public sealed class wheels : Behaviour
     public const int Asphalt = 3;
 
     /// <summary>The map's surface list; while it is empty the built-in material names decide.</summary>
-    public static List<SurfaceType> surfaceTypes = new();
+    public static List<SurfaceType> surfaceTypes { get => GameState.Current.Wheels.surfaceTypes; set => GameState.Current.Wheels.surfaceTypes = value; }
 
     private static readonly Dictionary<string, int> builtInSurfaces = new(StringComparer.Ordinal)
     {

@@ -106,6 +106,8 @@ public static class FrameLoop
 /// <summary>Puts the whole engine back to its start state (a host starting, or a test).</summary>
 public static class Engine
 {
+    private static readonly List<Action> resetHooks = new();
+
     public static void Reset()
     {
         SceneManager.Reset();
@@ -115,5 +117,12 @@ public static class Engine
         Time.Reset();
         Application.Reset();
         Random.InitState(12345);
+        foreach (var hook in resetHooks.ToArray()) hook();
+    }
+
+    /// <summary>Runs <paramref name="hook"/> at the end of every reset (the game starts its own state fresh there).</summary>
+    public static void AddResetHook(Action hook)
+    {
+        if (!resetHooks.Contains(hook)) resetHooks.Add(hook);
     }
 }

@@ -16,8 +16,6 @@ public sealed class CamCarTests : IDisposable
     public CamCarTests()
     {
         BuiltInCars.Forget();
-        control.ResetInputState();
-        menuoptions.rulen = 0;
         spawn.numbcar = 1;
         var ground = new GameObject("ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

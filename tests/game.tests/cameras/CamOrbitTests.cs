@@ -13,9 +13,6 @@ public sealed class CamOrbitTests : IDisposable
 
     public CamOrbitTests()
     {
-        menuoptions.ind = 0;
-        CarColor.ind = 0;
-        CarColor.isGetColorNow = false;
         var target = new GameObject("target");
         var cam = new GameObject("camera");
         cam.Transform.Rotation = Quat.Euler(10f, 30f, 0f);

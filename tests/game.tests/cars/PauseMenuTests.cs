@@ -32,12 +32,7 @@ public sealed class PauseMenuTests : IDisposable
     {
         Application.SetPersistentDataPath(data);
         BuiltInCars.Forget();
-        control.ResetInputState();
-        menupause.onoff = 0;
-        menuoptions.gear = 0;
         spawn.numbcar = 0;
-        UIDebugLog.stringText = "";
-        timeAd.timeRemainForVideoAd = 0f;
         var ground = new GameObject("ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(600f, 1f, 600f);

@@ -20,8 +20,6 @@ public sealed class SpawnTests : IDisposable
     public SpawnTests()
     {
         BuiltInCars.Forget();
-        control.ResetInputState();
-        menuoptions.gear = 0;
         spawn.numbcar = 0;
         var ground = new GameObject("ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

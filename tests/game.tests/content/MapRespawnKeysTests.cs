@@ -17,9 +17,6 @@ public sealed class MapRespawnKeysTests : IDisposable
     public MapRespawnKeysTests()
     {
         BuiltInCars.Forget();
-        control.ResetInputState();
-        menupause.onoff = 0;
-        menuoptions.gear = 0;
         spawn.numbcar = 1;
         var ground = new GameObject("ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

@@ -15,8 +15,6 @@ public sealed class CarCrashTests : IDisposable
     {
         Deformate.ResetTasks();
         BuiltInCars.Forget();
-        control.ClearRoster();
-        control.ResetInputState();
         var ground = new GameObject("ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);

@@ -9,10 +9,6 @@ public sealed class GarageLightsAndFrameRateTests : IDisposable
 
     public GarageLightsAndFrameRateTests()
     {
-        menuoptions.ind = 0;
-        controlGar.svet = false;
-        controlGar.povor = 0;
-        loadskr.loading = false;
     }
 
     public void Dispose() => host.Dispose();

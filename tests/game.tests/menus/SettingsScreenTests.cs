@@ -20,7 +20,7 @@ public sealed class SettingsScreenTests : OptionsFixture
     {
         var m = CreateOptions();
         var press = typeof(menuoptions).GetMethod(handler)!;
-        var value = typeof(menuoptions).GetField(field)!;
+        var value = typeof(menuoptions).GetProperty(field)!;
 
         for (int start = -5; start <= count + 2; start++)
         {

@@ -23,10 +23,6 @@ internal sealed class CarModFixture : IDisposable
     public CarModFixture()
     {
         CarModTemplate.Forget();
-        control.ClearRoster();
-        control.ResetInputState();
-        menuoptions.rulen = 0;
-        menuoptions.gear = 0;
         Folder = Path.Combine(Path.GetTempPath(), "gorodok-carmod-" + Guid.NewGuid().ToString("N")).Replace('\\', '/');
         Directory.CreateDirectory(Folder);
         foreach (var file in Directory.GetFiles(ExampleFolder))

@@ -15,9 +15,6 @@ public sealed class CarModSpawnTests : IDisposable
     public CarModSpawnTests()
     {
         CarModTemplate.Forget();
-        control.ClearRoster();
-        control.ResetInputState();
-        menuoptions.gear = 0;
         FileLoader.carModeDirectoryList = [CarModFixture.ExampleFolder];
         CarModFixture.Ground(0f);
     }

@@ -14,7 +14,6 @@ public sealed class HostileModTests : IDisposable
     public HostileModTests()
     {
         Debug.Logged += OnLog;
-        UIDebugLog.stringText = "";
     }
 
     private void OnLog(LogLevel level, string text) => lines.Add(text);

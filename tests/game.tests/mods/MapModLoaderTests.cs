@@ -13,7 +13,6 @@ public sealed class MapModLoaderTests : IDisposable
 
     public MapModLoaderTests()
     {
-        UIDebugLog.stringText = "";
         wheels.surfaceTypes = new List<wheels.SurfaceType>();
         FileLoader.mapModeDirectoryList = [folder];
         MapModLoader.currentMapID = consts.KolvoMap;

@@ -15,11 +15,6 @@ public sealed class TownDriveTests : IDisposable
     public TownDriveTests()
     {
         BuiltInCars.Forget();
-        control.ClearRoster();
-        control.ResetInputState();
-        menuoptions.gear = 0;
-        menuoptions.rulen = 0;
-        wheels.surfaceTypes = new();
         TownMap? built = null;
         SceneManager.Register(1, "town-drive", _ => built = Town.Build());
         SceneManager.LoadScene(1);

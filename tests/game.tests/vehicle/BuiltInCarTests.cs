@@ -12,8 +12,6 @@ public sealed class BuiltInCarTests : IDisposable
     public BuiltInCarTests()
     {
         BuiltInCars.Forget();
-        control.ClearRoster();
-        control.ResetInputState();
     }
 
     public void Dispose()

@@ -12,10 +12,6 @@ public sealed class CarDriveTests : IDisposable
     public CarDriveTests()
     {
         BuiltInCars.Forget();
-        control.ClearRoster();
-        control.ResetInputState();
-        menuoptions.gear = 0;
-        menuoptions.rulen = 0;
         var ground = new GameObject("ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         // Wide enough for the bend test to turn on.

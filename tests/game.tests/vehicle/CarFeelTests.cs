@@ -16,8 +16,6 @@ public sealed class CarFeelTests : IDisposable
     public CarFeelTests()
     {
         BuiltInCars.Forget();
-        menuoptions.rulen = 0;
-        menuoptions.gear = 0;
         spawn.numbcar = 0;
         SceneManager.Register(GameScenes.TestGround.Index, GameScenes.TestGround.Name, TestGround.Build);
         SceneManager.LoadScene(GameScenes.TestGround.Index);

@@ -18,11 +18,6 @@ public sealed class CarSoundTests : IDisposable
     public CarSoundTests()
     {
         BuiltInCars.Forget();
-        control.ClearRoster();
-        control.ResetInputState();
-        wheels.surfaceTypes = new();
-        menuoptions.gear = 0;
-        menuoptions.rulen = 0;
         AudioSystem.Instance.Output = new Device();
     }
 

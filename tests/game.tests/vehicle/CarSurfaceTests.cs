@@ -12,11 +12,6 @@ public sealed class CarSurfaceTests : IDisposable
     public CarSurfaceTests()
     {
         BuiltInCars.Forget();
-        control.ClearRoster();
-        control.ResetInputState();
-        wheels.surfaceTypes = new();
-        menuoptions.gear = 0;
-        menuoptions.rulen = 0;
     }
 
     public void Dispose()

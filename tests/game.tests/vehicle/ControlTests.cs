@@ -10,8 +10,6 @@ public sealed class ControlTests : IDisposable
 
     public ControlTests()
     {
-        control.ClearRoster();
-        control.ResetInputState();
     }
 
     public void Dispose()

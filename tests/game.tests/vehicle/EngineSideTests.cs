@@ -14,11 +14,6 @@ public sealed class EngineSideTests : IDisposable
 
     public EngineSideTests()
     {
-        control.ClearRoster();
-        control.ResetInputState();
-        menuoptions.rulen = 0;
-        menuoptions.gear = 0;
-        CamCar.zadcam = 0;
         var body = new GameObject("body");
         body.AddComponent<realspeed>();
         e = body.AddComponent<engine>();

@@ -12,10 +12,6 @@ public sealed class EngineTests : IDisposable
 
     public EngineTests()
     {
-        menuoptions.rulen = 0;
-        menuoptions.gear = 0;
-        control.ClearRoster();
-        control.ResetInputState();
         var body = new GameObject("body");
         speed = body.AddComponent<realspeed>();
         e = body.AddComponent<engine>();

@@ -13,9 +13,6 @@ public sealed class LightsTests : IDisposable
     public LightsTests()
     {
         BuiltInCars.Forget();
-        control.ClearRoster();
-        control.ResetInputState();
-        UIDebugLog.stringText = "";
     }
 
     public void Dispose()

@@ -267,9 +267,6 @@ public sealed class CarSuspensionTests : IDisposable
     public CarSuspensionTests()
     {
         BuiltInCars.Forget();
-        control.ClearRoster();
-        control.ResetInputState();
-        wheels.surfaceTypes = new();
         Gorodok.Menus.menuoptions.gear = 0;
     }
 

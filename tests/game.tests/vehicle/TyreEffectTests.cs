@@ -12,11 +12,6 @@ public sealed class TyreEffectTests : IDisposable
     public TyreEffectTests()
     {
         BuiltInCars.Forget();
-        control.ClearRoster();
-        control.ResetInputState();
-        wheels.surfaceTypes = new();
-        menuoptions.gear = 0;
-        menuoptions.rulen = 0;
     }
 
     public void Dispose()

@@ -19,7 +19,7 @@ public static class GarageScene
     public static readonly Vector3 Focus = new(0f, 0.8f, 0f);
 
     /// <summary>The car the garage last showed, so it shows it again when the player comes back.</summary>
-    public static int shownCar;
+    public static int shownCar { get => GameState.Current.GarageScene.shownCar; set => GameState.Current.GarageScene.shownCar = value; }
 
     public static void Build(Scene scene)
     {

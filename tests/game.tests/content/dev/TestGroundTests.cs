@@ -18,8 +18,6 @@ public sealed class TestGroundTests : IDisposable
     {
         BuiltInCars.Forget();
         spawn.numbcar = 0;
-        menuoptions.rulen = 0;
-        menuoptions.gear = 0;
         SceneManager.Register(GameScenes.TestGround.Index, GameScenes.TestGround.Name, TestGround.Build);
         SceneManager.LoadScene(GameScenes.TestGround.Index);
         // The spawner makes the car on the first frame; its behaviours start on the next.

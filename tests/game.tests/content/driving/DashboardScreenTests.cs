@@ -14,7 +14,6 @@ public sealed class DashboardScreenTests : IDisposable
     public DashboardScreenTests()
     {
         BuiltInCars.Forget();
-        menuoptions.gear = 0;
         SceneManager.Register(1, GameScenes.TestGround.Name, TestGround.Build);
         SceneManager.LoadScene(1);
         host.Step();
