@@ -120,7 +120,7 @@ public sealed partial class menupause
 
         if (button == null) return;
         var text = button.Transform.Find("CarModeText")?.GetComponent<Text>();
-        if (text != null) text.Content = menuoptions.FitOnOneLine(text, info.Title);
+        if (text != null) text.Content = menuoptions.FitOnOneLine(text, Shown(info.Title));
         button.GetComponent<Button>()?.OnClick.AddListener(() => ButtonChangeCar(id));
     }
 
@@ -273,8 +273,13 @@ public sealed partial class menupause
         }
         if (ColorImage1 != null) ColorImage1.Color = bodyColors[i].color1;
         if (ColorImage2 != null) ColorImage2.Color = bodyColors[i].color2;
-        if (CarTitleText != null) CarTitleText.Content = CarTitle(i);
+        if (CarTitleText != null) CarTitleText.Content = menuoptions.FitOnOneLine(CarTitleText, Shown(CarTitle(i)));
     }
+
+    /// <summary>The most of a title a label is given to fit on its line: a title may be as long as its file.</summary>
+    public const int MaxShownTitle = 200;
+
+    private static string Shown(string title) => title.Length <= MaxShownTitle ? title : title[..MaxShownTitle];
 
     /// <summary>A car's name on its card: a built-in car's own, a car mod's title.</summary>
     public string CarTitle(int id)

@@ -229,6 +229,20 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void AVeryLongTitleIsCutOnItsButtonAndCardAndKeptWholeInTheList()
+    {
+        var title = string.Concat(Enumerable.Repeat("Volga ", 50_000));
+        Mods(xml => xml.Replace("<title>Example car</title>", "<title>" + title + "</title>"));
+        Assert.Equal(title, pause.carModeTitleList[0]);
+        var label = pause.carModesMenuContent!.Transform.GetChild(0).Find("CarModeText")!.GetComponent<Text>()!;
+        Assert.EndsWith("...", label.Content);
+        Assert.True(label.Content.Length < 60, label.Content);
+        pause.ButtonChangeCar(consts.KolvoCar);
+        Assert.EndsWith("...", pause.CarTitleText!.Content);
+        Assert.True(pause.CarTitleText.Content.Length < 100);
+    }
+
+    [Fact]
     public void ACardOpenedBeforeItsModIsInTheListReadsThatModAtOnce()
     {
         var folders = Mods(Same, Same, xml => xml.Replace("<title>Example car</title>", "<title>Third</title>"));
