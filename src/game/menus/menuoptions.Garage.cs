@@ -126,13 +126,17 @@ public sealed partial class menuoptions : IMapModListReceiver
         else loadskr.level = GameScenes.Map.Index;
     }
 
-    /// <summary>Builds the map mods list: a button per folder with its preview and title, on a grid of <see cref="columnCount"/> columns.</summary>
+    /// <summary>
+    /// Builds the map mods list: a button per folder with its title, on a grid of
+    /// <see cref="columnCount"/> columns. The previews are read as their buttons scroll into view.
+    /// </summary>
     public void UpdateMapModesMenu(List<string> mapModeDirectoryList)
     {
         int count = mapModeDirectoryList.Count;
         consts.countMapMode = count;
         mapModeTitleList = new string[count];
-        mapMenuImages = new List<Texture2D?>(count);
+        mapMenuImages = new List<Texture2D?>(new Texture2D?[count]);
+        var images = new RawImage?[count];
         for (int n = 0; n < count; n++)
         {
             string folder = mapModeDirectoryList[n];
@@ -146,19 +150,15 @@ public sealed partial class menuoptions : IMapModListReceiver
                 rt.AnchoredPosition = new Vector2(buttonWidth / 2 * (1 - columnCount) + column * buttonWidth, -(row + 0.5f) * buttonHeight);
             }
 
-            var preview = ReadPreview(folder);
-            mapMenuImages.Add(preview);
+            // Only whether there is a preview is asked now; the picture is read when it is in view.
+            PreviewFile(folder);
             string title = ReadTitle(folder);
             mapModeTitleList[n] = title;
 
             if (button == null) continue;
-            var image = button.Transform.Find("CarModeImage")?.GetComponent<RawImage>();
-            if (image != null)
-            {
-                image.Texture = preview;
-                // Without a picture the image would be a bright white block.
-                if (preview is null) image.Color = NoPreviewColor;
-            }
+            images[n] = button.Transform.Find("CarModeImage")?.GetComponent<RawImage>();
+            // Without a picture the image would be a bright white block.
+            if (images[n] is { } image) image.Color = NoPreviewColor;
             var text = button.Transform.Find("CarModeText")?.GetComponent<Text>();
             if (text != null) text.Content = FitOnOneLine(text, title);
             int id = consts.KolvoMap + n;
@@ -167,6 +167,17 @@ public sealed partial class menuoptions : IMapModListReceiver
         }
         if (mapModesMenuContent != null)
             mapModesMenuContent.SizeDelta = new Vector2(mapModesMenuContent.SizeDelta.X, buttonHeight * ((count - 1) / columnCount + 1));
+
+        var holder = mapModesMenuContent != null ? mapModesMenuContent.GameObject : GameObject;
+        var previews = holder.GetComponent<MapPreviews>() ?? holder.AddComponent<MapPreviews>();
+        previews.shown = (i, texture) =>
+        {
+            if (i < mapMenuImages.Count) mapMenuImages[i] = texture;
+            if (images[i] is not { } image) return;
+            image.Texture = texture;
+            image.Color = texture is null ? NoPreviewColor : Color.White;
+        };
+        previews.Set(mapModeDirectoryList.ToArray(), columnCount, buttonHeight);
     }
 
     private static void LogRed(string s)
@@ -175,19 +186,23 @@ public sealed partial class menuoptions : IMapModListReceiver
         UIDebugLog.WriteLine(s, "red");
     }
 
-    /// <summary>The folder's preview picture, or null with a log line when there is none.</summary>
-    public static Texture2D? ReadPreview(string folder)
+    /// <summary>The folder's preview file, or null with a log line when there is none (nothing is read).</summary>
+    public static string? PreviewFile(string folder)
     {
-        string path = folder + "/preview.png";
         // A link named preview.png that leads out of the mod folder counts as no preview.
         var inside = PathGuard.ResolveInside(folder, "preview.png");
-        if (inside is null || !File.Exists(inside))
-        {
-            LogRed("Preview image not found: " + path);
-            return null;
-        }
+        if (inside is not null && File.Exists(inside)) return inside;
+        LogRed("Preview image not found: " + folder + "/preview.png");
+        return null;
+    }
+
+    /// <summary>The folder's preview picture; null when there is none (said by <see cref="PreviewFile"/>) or, with a log line, when it cannot be read.</summary>
+    public static Texture2D? ReadPreviewPicture(string folder)
+    {
+        var inside = PathGuard.ResolveInside(folder, "preview.png");
+        if (inside is null || !File.Exists(inside)) return null;
         var texture = DaeLoader.ReadTexture(inside, "preview");
-        if (texture is null) LogRed("Preview image cannot be read: " + path);
+        if (texture is null) LogRed("Preview image cannot be read: " + folder + "/preview.png");
         return texture;
     }
 

@@ -117,7 +117,7 @@ public static class ModChecker
             var builder = new GameObject("map mod builder").AddComponent<MapModLoader>();
             builder.LoadMapMod();
             // The same reading and lines as the garage's map list.
-            Menus.menuoptions.ReadPreview(folder);
+            if (Menus.menuoptions.PreviewFile(folder) is not null) Menus.menuoptions.ReadPreviewPicture(folder);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

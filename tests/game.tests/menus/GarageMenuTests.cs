@@ -151,6 +151,44 @@ public sealed class GarageMenuTests : OptionsFixture
     }
 
     [Fact]
+    public void ManyMapModsReadOnlyThePreviewsInViewAndHoldABoundedNumber()
+    {
+        var (m, content) = CreateListOptions();
+        var picture = File.ReadAllBytes(Path.Combine(Application.AssetsPath, "Mods/Maps/MapModExample/preview.png"));
+        var folders = new List<string>();
+        for (int i = 0; i < 400; i++)
+        {
+            var folder = Path.Combine(dataDir, "Mods", "Maps", "m" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture)).Replace('\\', '/');
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(folder + "/parameters.xml", "<map><title>Map " + i + "</title></map>");
+            File.WriteAllBytes(folder + "/preview.png", picture);
+            folders.Add(folder);
+        }
+        m.UpdateMapModesMenu(folders);
+        var previews = content.GetComponent<MapPreviews>()!;
+        RawImage Image(int i) => content.Transform.GetChild(i).Find("CarModeImage")!.GetComponent<RawImage>()!;
+
+        Assert.InRange(previews.Decoded, 1, MapPreviews.MaxDecoded);
+        Assert.NotNull(Image(0).Texture);
+        Assert.Null(Image(399).Texture);
+        Assert.Equal(menuoptions.NoPreviewColor, Image(399).Color);
+
+        // Scrolled through to the end: the last buttons show their pictures, the first ones have let theirs go.
+        for (float y = 0f; y <= content.SizeDelta.Y - 2 * m.buttonHeight; y += m.buttonHeight / 2)
+        {
+            content.AnchoredPosition = new Vector2(0f, y);
+            previews.Refresh(MapPreviews.PerFrame);
+            Assert.InRange(previews.Decoded, 1, MapPreviews.MaxDecoded);
+        }
+        for (int f = 0; f < 3; f++) previews.Refresh(MapPreviews.PerFrame);
+        Assert.NotNull(Image(399).Texture);
+        Assert.Equal(Color.White, Image(399).Color);
+        Assert.Null(Image(0).Texture);
+        Assert.InRange(previews.Decoded, 1, MapPreviews.MaxDecoded);
+        Assert.Equal(previews.Decoded, m.mapMenuImages.Count(t => t is not null));
+    }
+
+    [Fact]
     public void NoMapModsGiveAnEmptyListOneButtonHigh()
     {
         var (m, content) = CreateListOptions();
