@@ -110,12 +110,10 @@ public sealed class DaeLoader : Behaviour
         {
             arrays = new(ReferenceEqualityComparer.Instance);
             geometryIndex = null;
-            if (!done)
-            {
-                EngineObject.DestroyImmediate(root);
-                library_geometries = null;
-                library_visual_scenes = null;
-            }
+            // They hold the whole document: kept after the read, a map's model text stayed in memory as long as the map.
+            library_geometries = null;
+            library_visual_scenes = null;
+            if (!done) EngineObject.DestroyImmediate(root);
         }
     }
 

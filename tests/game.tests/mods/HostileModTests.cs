@@ -228,6 +228,19 @@ public sealed class HostileModTests : IDisposable
     }
 
     [Fact]
+    public void AModelsDocumentIsLetGoOnceItIsRead()
+    {
+        var mod = data + "/m";
+        Directory.CreateDirectory(mod);
+        File.WriteAllText(mod + "/model.dae", goodModel);
+        var root = DaeLoader.LoadFile(mod, "model.dae", out _);
+        Assert.NotNull(root);
+        // Held after the read, a big map's whole model text stayed in memory as long as the map did.
+        Assert.Null(DaeLoader.library_geometries);
+        Assert.Null(DaeLoader.library_visual_scenes);
+    }
+
+    [Fact]
     public void ATextureBeyond4096OnASideIsHalvedBeforeItIsUploadedWithAnOrangeLine()
     {
         var mod = data + "/m";
