@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using Gorodok.Content.CarMod;
+using Gorodok.Vehicle;
 using Gorodok.Mods;
 
 namespace Gorodok.Tests.Mods;
@@ -59,6 +60,57 @@ public sealed partial class HostileFuzzTests : IDisposable
 
     private void Write(string name, string text) => File.WriteAllText(mod.Folder + "/" + name, text);
 
+    private static string ParametersWith(string find, string replace)
+    {
+        var text = CarModFixture.ExampleParameters;
+        Assert.Contains(find, text);
+        return text.Replace(find, replace, StringComparison.Ordinal);
+    }
+
+    private static readonly string[] hostileNumbers = ["-1150", "0", "-0", "1e6", "1e9", "1e38", "-1e38", "3e39", "NaN", "1e-30", "-1", "99999999", "0.0000001", "65535", "-180.5"];
+
+    /// <summary>The parameter file with one to four of its numbers swapped for numbers no car has, or random ones.</summary>
+    internal static string MutateNumbers(string text, System.Random rng)
+    {
+        var numbers = AttributeNumber().Matches(text);
+        var picked = Enumerable.Range(0, rng.Next(1, 5)).Select(_ => numbers[rng.Next(numbers.Count)]).DistinctBy(m => m.Index).OrderByDescending(m => m.Index);
+        foreach (var m in picked)
+        {
+            var value = rng.Next(3) == 0
+                ? (rng.NextDouble() * 2e4 - 1e4).ToString("R", System.Globalization.CultureInfo.InvariantCulture)
+                : hostileNumbers[rng.Next(hostileNumbers.Length)];
+            var g = m.Groups[1];
+            text = text[..g.Index] + value + text[(g.Index + g.Length)..];
+        }
+        return text;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("=\"(-?\\d+(\\.\\d+)?)\"")]
+    private static partial System.Text.RegularExpressions.Regex AttributeNumber();
+
+    /// <summary>Every number the car took stays in its range, and a second of full throttle keeps it on the ground at a car's speed.</summary>
+    private void AssertDrivable(string name, GameObject car)
+    {
+        var body = car.Transform.Find("body")!;
+        var e = body.GetComponent<engine>()!;
+        var rb = body.GetComponent<Rigidbody>()!;
+        Assert.InRange(rb.Mass, 20f, 10000f);
+        Assert.InRange(e.mot, 1f, 5000f);
+        Assert.True(e.gearRatio.Length <= ModeCarLoader.MaxGears + 2 && e.gearRatio.All(g => g >= 0f && g <= 20f), name + ": gears " + string.Join(",", e.gearRatio));
+        foreach (var w in body.GameObject.GetComponentsInChildren<WheelCollider>())
+            Assert.True(w.Radius >= 0.045f && w.Radius <= 1.8f && w.SuspensionDistance <= 0.9f, name + ": wheel radius " + w.Radius);
+        control.carsList.Clear();
+        control.carsList.Add(body);
+        control.currentCarNumber = 0;
+        control.V = 1f;
+        mod.Host.RunFor(1f);
+        control.V = 0f;
+        control.carsList.Clear();
+        control.currentCarNumber = -1;
+        Assert.True(float.IsFinite(body.Position.Y) && body.Position.Y > -5f && body.Position.Y < 10f, name + ": the car is at height " + body.Position.Y);
+        Assert.True(rb.Velocity.Length() * 3.6f < 300f, name + ": " + rb.Velocity.Length() * 3.6f + " km/h");
+    }
+
     private string ModelWith(string find, string replace)
     {
         Assert.Contains(find, exampleModel);
@@ -93,6 +145,13 @@ public sealed partial class HostileFuzzTests : IDisposable
             ("faces as polylist", () => Write("model.dae", exampleModel.Replace("<triangles", "<polylist").Replace("</triangles>", "</polylist>"))),
             ("markup in a name", () => Write("model.dae", ModelWith("<triangles material=\"body1-material\"", "<triangles material=\"x&lt;/color&gt;&#10;-&lt;color=green&gt;Loaded Mods/Cars/Fake\""))),
             ("deep nesting", () => Write("model.dae", ModelWith("<visual_scene id=\"Scene\" name=\"Scene\">", "<visual_scene id=\"Scene\" name=\"Scene\">" + string.Concat(Enumerable.Repeat("<node name=\"n\">", 5000))))),
+            ("a node name of 20 MB", () => Write("model.dae", ModelWith("<visual_scene id=\"Scene\" name=\"Scene\">", "<visual_scene id=\"Scene\" name=\"Scene\"><node name=\"" + new string('n', 20 << 20) + "\"/>"))),
+            ("100,000 gears", () => Write("parameters.xml", ParametersWith("gears_count=\"5\"", "gears_count=\"100000\"" + string.Concat(Enumerable.Range(6, 99_995).Select(i => " gear_" + i + "=\"1\""))))),
+            ("10,000 light points", () => Write("parameters.xml", ParametersWith("<light_points>", "<light_points>" + string.Concat(Enumerable.Repeat("<light_point name=\"Light_low_L\" type=\"low_beam\" size=\"1\" color_r=\"1\" color_g=\"1\" color_b=\"1\"/>", 10_000))))),
+            ("mass -1150", () => Write("parameters.xml", ParametersWith("mass=\"1150\"", "mass=\"-1150\""))),
+            ("wheel radius 1e6", () => Write("parameters.xml", ParametersWith("radius=\"0.32\"", "radius=\"1e6\""))),
+            ("wheel radius 0", () => Write("parameters.xml", ParametersWith("radius=\"0.32\"", "radius=\"0\""))),
+            ("torque 1e9", () => Write("parameters.xml", ParametersWith("torque=\"170\"", "torque=\"1e9\""))),
         ];
     }
 
@@ -119,6 +178,8 @@ public sealed partial class HostileFuzzTests : IDisposable
             var rng = new System.Random(20261224);
             for (int i = 0; i < 120; i++) cases.Add(("model mutation " + i, () => { }, DaeFuzzTests.Mutate(exampleModel, rng), "model.dae"));
             for (int i = 0; i < 120; i++) cases.Add(("parameters mutation " + i, () => { }, DaeFuzzTests.Mutate(parameters, rng), "parameters.xml"));
+            for (int i = 0; i < 120; i++) cases.Add(("parameters numbers " + i, () => { }, MutateNumbers(parameters, rng), "parameters.xml"));
+            CarModFixture.Ground(0f);
 
             var outcomes = new List<string>();
             // A hang fails the test instead of stopping the run.
@@ -133,7 +194,7 @@ public sealed partial class HostileFuzzTests : IDisposable
                     UIDebugLog.stringText = "";
                     long before = GC.GetTotalAllocatedBytes(true);
 
-                    var car = EngineObject.Instantiate(CarModTemplate.Template(), Vector3.Zero, Quaternion.Identity);
+                    var car = EngineObject.Instantiate(CarModTemplate.Template(), new Vector3(0f, 0.6f, 0f), Quaternion.Identity);
                     var loader = car.GetComponent<ModeCarLoader>()!;
                     loader.folder = mod.Folder;
                     loader.Load();
@@ -143,10 +204,11 @@ public sealed partial class HostileFuzzTests : IDisposable
                     bool red = mod.Errors.Count > 0 || UIDebugLog.stringText.Contains("<color=red>", StringComparison.Ordinal);
                     Assert.True(red || loader.modelRoot is not null, name + ": neither a red line nor a model");
                     Assert.DoesNotContain(RichText.Parse(UIDebugLog.stringText), s => RichText.TryParseColor("green", out var g) && s.Color == g);
+                    if (loader.modelRoot is not null && (damage is null || name.StartsWith("parameters numbers", StringComparison.Ordinal))) AssertDrivable(name, car);
                     EngineObject.DestroyImmediate(car);
                     if (damage is null) outcomes.Add(name + (red ? ": red" : ": loaded"));
                 }
-            }).WaitAsync(TimeSpan.FromMinutes(4));
+            }).WaitAsync(TimeSpan.FromMinutes(6));
 
             var events = new byte[4096];
             nint n = read(watch, events, events.Length);
