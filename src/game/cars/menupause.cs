@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gorodok.Ads;
 using Gorodok.Cameras;
+using Gorodok.Content;
 using Gorodok.Damage;
 using Gorodok.Economy;
 using Gorodok.Menus;
@@ -21,8 +22,6 @@ public sealed partial class menupause : Behaviour, ICarModListReceiver
 {
     public const int Driving = 0, MainPage = 1, GarageQuestion = 2, ExitQuestion = 4,
         CarListPage = 50, CarCardPage = 51, ColorPickerPage = 52, CarModsPage = 53, LogPage = 54, AdWait = 999;
-
-    public const int GarageScene = 1;
 
     /// <summary>What the tow costs, and the fuel (litres) and health points it leaves the car at least.</summary>
     public const float TowCost = 5000f, TowFuel = 20f, TowHealth = 10f;
@@ -188,7 +187,7 @@ public sealed partial class menupause : Behaviour, ICarModListReceiver
             load = true;
             Time.TimeScale = 1f;
         }
-        else loadskr.level = GarageScene;
+        else loadskr.level = GameScenes.Garage.Index;
     }
 
     public void ClickButtonSpawnNewCar()
@@ -401,7 +400,7 @@ public sealed partial class menupause : Behaviour, ICarModListReceiver
                 time = -1f;
             }
         }
-        if (load && time <= 0f && !AdShowing) loadskr.level = GarageScene;
+        if (load && time <= 0f && !AdShowing) loadskr.level = GameScenes.Garage.Index;
         if (loadAdInGame && time <= 0f && !AdShowing)
         {
             ClosePause();

@@ -14,16 +14,27 @@ public sealed partial class menuoptions : Behaviour
     public const int MinOptionLines = 10, MaxOptionLines = 12;
 
     // The settings block, in the order of the option file (the language lives in languages.lang).
+    /// <summary>Engine quality level, 0 … 5.</summary>
     public static int quallvl { get => GameState.Current.Menuoptions.quallvl; set => GameState.Current.Menuoptions.quallvl = value; }
+    /// <summary>Reflection quality, 0 … 4.</summary>
     public static int reflect { get => GameState.Current.Menuoptions.reflect; set => GameState.Current.Menuoptions.reflect = value; }
+    /// <summary>Traffic density level.</summary>
     public static int bots { get => GameState.Current.Menuoptions.bots; set => GameState.Current.Menuoptions.bots = value; }
+    /// <summary>Water quality, 0 … 2.</summary>
     public static int water { get => GameState.Current.Menuoptions.water; set => GameState.Current.Menuoptions.water = value; }
+    /// <summary>Show the frame-rate counter (1).</summary>
     public static int sfps { get => GameState.Current.Menuoptions.sfps; set => GameState.Current.Menuoptions.sfps = value; }
+    /// <summary>Steering mode: 0 arcade, 1 realistic, 2 tilt.</summary>
     public static int rulen { get => GameState.Current.Menuoptions.rulen; set => GameState.Current.Menuoptions.rulen = value; }
+    /// <summary>Gearbox: 0 automatic, 1 manual.</summary>
     public static int gear { get => GameState.Current.Menuoptions.gear; set => GameState.Current.Menuoptions.gear = value; }
+    /// <summary>Mirror cameras on (1).</summary>
     public static int mirrors { get => GameState.Current.Menuoptions.mirrors; set => GameState.Current.Menuoptions.mirrors = value; }
+    /// <summary>Damage computed on the processor (0) or the compute device (1).</summary>
     public static int deformMode { get => GameState.Current.Menuoptions.deformMode; set => GameState.Current.Menuoptions.deformMode = value; }
+    /// <summary>Frame-rate limit setting, 0 … 3.</summary>
     public static int limitfps { get => GameState.Current.Menuoptions.limitfps; set => GameState.Current.Menuoptions.limitfps = value; }
+    /// <summary>Master volume, 0 … 1.</summary>
     public static float soundVolume { get => GameState.Current.Menuoptions.soundVolume; set => GameState.Current.Menuoptions.soundVolume = value; }
 
     /// <summary>Which garage screen is shown: 0 garage view, 1 main menu, 2 settings, 5 about, 6 quit, 7 map mods, 8 log.</summary>

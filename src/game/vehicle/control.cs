@@ -6,34 +6,53 @@ namespace Gorodok.Vehicle;
 
 /// <summary>
 /// Turns touch buttons, keys and tilt into the static input state the car under control reads,
-/// and holds the roster of every car in the game. All of its state is static, so it outlives
-/// scene loads.
+/// and holds the roster of every car in the game. All of its state is static (kept in
+/// <see cref="GameState"/>), so it outlives scene loads.
 /// </summary>
 public sealed class control : Behaviour
 {
     // Input state, rebuilt each frame; the one-shot requests stay set until their consumer clears them.
+    /// <summary>Steering input −1 (left) … 1 (right).</summary>
     public static float H { get => GameState.Current.Control.H; set => GameState.Current.Control.H = value; }
+    /// <summary>Pedal input −1 (brake, reverse) … 1 (throttle).</summary>
     public static float V { get => GameState.Current.Control.V; set => GameState.Current.Control.V = value; }
+    /// <summary>Handbrake held (Space).</summary>
     public static bool Spac { get => GameState.Current.Control.Spac; set => GameState.Current.Control.Spac = value; }
+    /// <summary>Request: step the headlights to their next setting.</summary>
     public static bool svet { get => GameState.Current.Control.svet; set => GameState.Current.Control.svet = value; }
+    /// <summary>Request: the next camera view.</summary>
     public static bool cam { get => GameState.Current.Control.cam; set => GameState.Current.Control.cam = value; }
+    /// <summary>Request: the left turn signal on or off.</summary>
     public static bool povorL { get => GameState.Current.Control.povorL; set => GameState.Current.Control.povorL = value; }
+    /// <summary>Request: the right turn signal on or off.</summary>
     public static bool povorR { get => GameState.Current.Control.povorR; set => GameState.Current.Control.povorR = value; }
+    /// <summary>Request: the hazard lights on or off.</summary>
     public static bool povorA { get => GameState.Current.Control.povorA; set => GameState.Current.Control.povorA = value; }
+    /// <summary>Request: shift up (manual gearbox).</summary>
     public static bool GearUp { get => GameState.Current.Control.GearUp; set => GameState.Current.Control.GearUp = value; }
+    /// <summary>Request: shift down (manual gearbox).</summary>
     public static bool GearDown { get => GameState.Current.Control.GearDown; set => GameState.Current.Control.GearDown = value; }
+    /// <summary>The inside view looks ahead (0), left (1) or right (2).</summary>
     public static int povor_cam { get => GameState.Current.Control.povor_cam; set => GameState.Current.Control.povor_cam = value; }
+    /// <summary>Request: start or stop the engine.</summary>
     public static bool switch_startengine { get => GameState.Current.Control.switch_startengine; set => GameState.Current.Control.switch_startengine = value; }
     /// <summary>The horn, held down.</summary>
     public static bool horn { get => GameState.Current.Control.horn; set => GameState.Current.Control.horn = value; }
 
     // The car roster: parallel lists, one entry per car.
+    /// <summary>Every car's "body", in roster order.</summary>
     public static List<Transform> carsList { get => GameState.Current.Control.carsList; set => GameState.Current.Control.carsList = value; }
+    /// <summary>Each car's home position, where a respawn puts it.</summary>
     public static List<Vector3> carsPositionList { get => GameState.Current.Control.carsPositionList; set => GameState.Current.Control.carsPositionList = value; }
+    /// <summary>Each car's home rotation.</summary>
     public static List<Quaternion> carsRotationList { get => GameState.Current.Control.carsRotationList; set => GameState.Current.Control.carsRotationList = value; }
+    /// <summary>Each car's car id (built-in 0 … 2, then the car mods).</summary>
     public static List<int> carsIDList { get => GameState.Current.Control.carsIDList; set => GameState.Current.Control.carsIDList = value; }
+    /// <summary>Each car's first paint colour.</summary>
     public static List<Color> carsColorBody1 { get => GameState.Current.Control.carsColorBody1; set => GameState.Current.Control.carsColorBody1 = value; }
+    /// <summary>Each car's second paint colour.</summary>
     public static List<Color> carsColorBody2 { get => GameState.Current.Control.carsColorBody2; set => GameState.Current.Control.carsColorBody2 = value; }
+    /// <summary>Index in the roster of the car under control; −1 for none.</summary>
     public static int currentCarNumber { get => GameState.Current.Control.currentCarNumber; set => GameState.Current.Control.currentCarNumber = value; }
 
     public float LowPassFilterFactor = 0.2f;
