@@ -120,9 +120,13 @@ public sealed class StationTests : EconomyFixture
         Assert.Equal(100f, control.carsList.Single().GetComponent<crush>()!.hp);
     }
 
-    [Fact]
-    public void RepairAlsoMendsTheDentsTheGlassAndThePartsThatCameOffAndKeepsTheFuel()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void RepairAlsoMendsTheDentsTheGlassAndThePartsThatCameOffAndKeepsTheFuel(int car)
     {
+        spawn.numbcar = car;
         var body = CarAt(RepairAt);
         var home = control.carsPositionList[0];
         body.GetComponent<engine>()!.kolvobnz = 23f;
@@ -149,6 +153,10 @@ public sealed class StationTests : EconomyFixture
         Assert.Equal(23f, fresh.GetComponent<engine>()!.kolvobnz, 0.05f);
         Assert.True(Vector3.Distance(place, fresh.Position) < 0.5f);
         Assert.Equal(home, control.carsPositionList[0]);
+        Assert.Same(fresh.GameObject, Repair.GetComponent<STOButton>()!.PlayerCar);
+        // The panel is back for the new car once it has settled where it stands.
+        host.RunFor(2f);
+        Assert.True(Repair.ActiveSelf);
         Assert.Same(fresh.GameObject, Repair.GetComponent<STOButton>()!.PlayerCar);
     }
 }
