@@ -7,12 +7,13 @@ public sealed class STO : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (Buttons is null) return;
-        if (StationTrigger.StandingCar(other) is not { } car)
+        if (Buttons is null || !StationTrigger.IsPlayer(other) || StationTrigger.SpeedOf(other) is not { } speed) return;
+        if (speed.spe != 0)
         {
-            if (StationTrigger.IsPlayer(other)) Buttons.SetActive(false);
+            Buttons.SetActive(false);
             return;
         }
+        var car = speed.GameObject;
         Buttons.SetActive(true);
         if (Buttons.GetComponent<STOButton>() is { } b) b.PlayerCar = car;
     }

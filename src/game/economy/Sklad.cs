@@ -1,5 +1,3 @@
-using Gorodok.Vehicle;
-
 namespace Gorodok.Economy;
 
 /// <summary>
@@ -29,8 +27,7 @@ public sealed class Sklad : Behaviour
     protected override void OnTriggerStay(Collider other)
     {
         if (other.GameObject.Tag != "Player" || Manager is not { } m) return;
-        var speed = other.GetComponentInParent<realspeed>();
-        if (speed is null) return;
+        if (StationTrigger.SpeedOf(other) is not { } speed) return;
         if (speed.spe != 0)
         {
             m.HidePanels();

@@ -9,12 +9,13 @@ public sealed class Zapravka : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (Buttons is null) return;
-        if (StationTrigger.StandingCar(other) is not { } car)
+        if (Buttons is null || !StationTrigger.IsPlayer(other) || StationTrigger.SpeedOf(other) is not { } speed) return;
+        if (speed.spe != 0)
         {
-            if (StationTrigger.IsPlayer(other)) Buttons.SetActive(false);
+            Buttons.SetActive(false);
             return;
         }
+        var car = speed.GameObject;
         Buttons.SetActive(true);
         if (Buttons.GetComponent<ZapravkaButton>() is { } b) b.PlayerCar = car;
     }
@@ -30,11 +31,12 @@ internal static class StationTrigger
 {
     public static bool IsPlayer(Collider c) => c.GameObject.Tag == "Player";
 
-    /// <summary>The car object (its "body", with the engine and the health) of a player's collider whose car stands still, else null.</summary>
-    public static GameObject? StandingCar(Collider c)
-    {
-        if (!IsPlayer(c)) return null;
-        var speed = c.GetComponentInParent<realspeed>();
-        return speed is not null && speed.spe == 0 ? speed.GameObject : null;
-    }
+    /// <summary>
+    /// The speedometer of the car a collider belongs to, on the car's "body" with its engine and
+    /// health: above the collider, or (a mirror or bumper hung on the car object beside the body)
+    /// elsewhere in its car. None for a part that came off and lies apart: it tells nothing of
+    /// whether a car stands in the station.
+    /// </summary>
+    public static realspeed? SpeedOf(Collider c) =>
+        c.GetComponentInParent<realspeed>() ?? c.Transform.Root.GetComponentInChildren<realspeed>();
 }
