@@ -37,6 +37,10 @@ void deform(__global float* verticesBuffer,
     size_t id = get_global_id(0);
     if (id >= verticesBufferLength) return;
     __global float* p = verticesBuffer + id * 3;
+    // A matrix with no inverse has no way back to the mesh: the vertex stays, as on the processor.
+    float det = mat.s0 * (mat.s5 * mat.sa - mat.s6 * mat.s9) + mat.s1 * (mat.s6 * mat.s8 - mat.s4 * mat.sa)
+              + mat.s2 * (mat.s4 * mat.s9 - mat.s5 * mat.s8);
+    if (det == 0.0f || !isfinite(det)) return;
     float3 w = to_world(mat, (float3)(p[0], p[1], p[2]));
     float d = distance(contactPoint.xyz, w);
     if (d >= radiusCollisionArea) return;

@@ -217,6 +217,8 @@ public sealed class Deformate : Behaviour
     private bool RunOnDevice(Span<Vector3> span, in paramsForShaderCalculate task)
     {
         var k = computeShader!;
+        // A mesh scaled flat has no way back from world space: it keeps its vertices, as the processor leaves them.
+        if (!Matrix4x4.Invert(task.m, out _)) return true;
         try
         {
             using var buffer = new ComputeBuffer(span.Length, 12);

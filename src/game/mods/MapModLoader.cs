@@ -107,7 +107,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
             return;
         }
 
-        bool spawnFound = false;
+        bool spawnFound = false, markersLookedFor = false;
         try
         {
             var top = ParameterFile.Load(parametersPath).DocumentElement ?? throw new XmlException("no root element");
@@ -131,6 +131,7 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
                 spawnFound = true;
                 break;
             }
+            markersLookedFor = true;
 
             var removed = new HashSet<GameObject>();
             foreach (var o in walk)
@@ -182,7 +183,8 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
             Lines.FaultAt = null;
         }
 
-        if (!spawnFound) PlaceSpawnOnTop(root);
+        // A file that did not parse ends the build before the markers: none is looked for then.
+        if (!spawnFound && markersLookedFor) PlaceSpawnOnTop(root);
     }
 
     private static string Clean(string s) => s.Replace('\0', ' ');
@@ -347,10 +349,16 @@ public sealed class MapModLoader : Behaviour, IMapModBuilder
         string file = path + "/" + value;
         // A name from the file must not reach outside the mod's folder.
         var inside = PathGuard.ResolveInside(path, value);
-        var texture = inside is not null && SafeFile.IsRegularFile(inside) ? NormalMaps.Load(inside, value) : null;
-        if (texture is null)
+        if (inside is null || !SafeFile.IsRegularFile(inside))
         {
             Red("<special_material> with name '" + name + "' - Texture not found: " + file);
+            return;
+        }
+        // There, but no picture: the author must hear that the file is at fault, not its name.
+        var texture = NormalMaps.Load(inside, value);
+        if (texture is null)
+        {
+            Red("<special_material> with name '" + name + "' - Texture cannot be read: " + file);
             return;
         }
         if (material.Shader.Name == "Specular")

@@ -200,7 +200,13 @@ public sealed class SpawnTests : IDisposable
         Assert.Equal(0, control.currentCarNumber);
         Assert.Equal(0, control.carsIDList[0]);
         Assert.True(body != null && ReferenceEquals(body, control.carsList[0]), "the car under control stays");
+        // And it goes on being driven: no half-built car turns up later, the spawner keeps working.
         host.Step(5);
+        AssertRosterLength(1);
+        Assert.Single(EngineObject.FindObjectsOfType<engine>());
+        spawner.SpawnCar(1, Color.White, Color.White);
+        host.Step();
+        AssertRosterLength(2);
     }
 }
 

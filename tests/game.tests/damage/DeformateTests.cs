@@ -180,15 +180,36 @@ public sealed class DeformateTests : IDisposable
         Assert.Contains(DamageFixture.MeshOf(panel).Vertices, v => v.Z > 0.01f);
     }
 
-    [Fact]
+    private static void SkipWithoutDevice()
+    {
+        // CI installs a processor OpenCL runtime, so there this must run.
+        Assert.True(ComputeDevice.IsSupported || System.Environment.GetEnvironmentVariable("CI") is null, "CI has no OpenCL device");
+        Skip.IfNot(ComputeDevice.IsSupported, "needs an OpenCL device (a processor runtime such as pocl will do)");
+    }
+
+    [SkippableFact]
+    public void AFlatScaledMeshKeepsItsVerticesOnTheDeviceAsOnTheProcessor()
+    {
+        SkipWithoutDevice();
+        f.Hub.computeShader = new ComputeShader("deform", PackagedAssets.ReadText(Deformate.KernelAsset));
+        var flat = f.Panel(f.Body.Transform, "flat", Vector3.Zero);
+        // Scaled to nothing along one axis: the matrix has no inverse.
+        flat.Transform.LocalScale = new Vector3(1f, 0f, 1f);
+        f.Host.Step();
+        var before = DamageFixture.MeshOf(flat).Vertices;
+        menuoptions.deformMode = 1;
+        Queue(flat);
+        f.Host.Step();
+        Assert.Equal(2, Deformate.LastPath);
+        var after = DamageFixture.MeshOf(flat).Vertices;
+        Assert.All(after, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"vertex {v}"));
+        Assert.Equal(before, after);
+    }
+
+    [SkippableFact]
     public void TheComputeKernelDentsLikeTheProcessor()
     {
-        if (!ComputeDevice.IsSupported)
-        {
-            // CI installs a processor OpenCL runtime, so there this must run.
-            Assert.Null(System.Environment.GetEnvironmentVariable("CI"));
-            return;
-        }
+        SkipWithoutDevice();
         var shader = new ComputeShader("deform", PackagedAssets.ReadText(Deformate.KernelAsset));
         f.Hub.computeShader = shader;
         // 151 x 151 vertices: the last group of 256 is part-filled.

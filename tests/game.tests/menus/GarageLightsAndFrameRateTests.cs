@@ -102,12 +102,15 @@ public sealed class GarageLightsAndFrameRateTests : IDisposable
     [Theory]
     [InlineData(0, 30)]
     [InlineData(3, 120)]
-    [InlineData(7, 60)]
     public void TheLimitFollowsItsSettingAndAnUnknownValueKeepsTheLastOne(int setting, int rate)
     {
         menuoptions.limitfps = setting;
         new GameObject("fps").AddComponent<seefps>();
         host.Step();
+        Assert.Equal(rate, Application.TargetFrameRate);
+        // A hand-edited 7 names no limit: the one set last stays, whatever the start was.
+        menuoptions.limitfps = 7;
+        host.Step(2);
         Assert.Equal(rate, Application.TargetFrameRate);
     }
 

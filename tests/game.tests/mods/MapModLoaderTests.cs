@@ -211,9 +211,11 @@ public sealed class MapModLoaderTests : IDisposable
               <material_setting material="missing" type="Diffuse"/>
               <material_setting material="paint" type="Shiny"/>
               <material_setting material="glass" type="WithNormalMap" normalmap_texture="../outside.png"/>
+              <material_setting material="paint" type="WithNormalMap" normalmap_texture="broken.png"/>
             </material_settings>
             """);
         File.WriteAllBytes(Path.GetDirectoryName(folder) + "/outside.png", PngOf(normal));
+        File.WriteAllText(folder + "/broken.png", "not a picture");
         var (loader, _, _) = Build();
         var paint = loader.materials.First(m => m.Name == "paint");
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), paint.GetColor("_SpecColor"));
@@ -233,6 +235,7 @@ public sealed class MapModLoaderTests : IDisposable
             "<material_setting> - Not found material with name 'missing' in 3D model",
             "Wrong type 'Shiny' in <material_setting> with name 'paint' in <material_settings> in parameters.xml",
             "<special_material> with name 'glass' - Texture not found: " + folder + "/../outside.png",
+            "<special_material> with name 'paint' - Texture cannot be read: " + folder + "/broken.png",
         ], RedLines());
         File.Delete(Path.GetDirectoryName(folder) + "/outside.png");
     }
@@ -311,6 +314,18 @@ public sealed class MapModLoaderTests : IDisposable
         Assert.Null(loader.mapRoot);
         // The car still starts where the built-in map has ground under it.
         Assert.NotNull(GameObject.Find("built-in map"));
+        Assert.Equal(new Vector3(100f, 100f, 100f), spawn.Transform.Position);
+    }
+
+    [Fact]
+    public void AParameterFileThatDoesNotParseEndsTheBuildBeforeAnyMarkerIsLookedFor()
+    {
+        WriteModel("Ground");
+        File.WriteAllText(folder + "/parameters.xml", "<map><title>t</title><material_settings>");
+        var (_, spawn, _) = Build();
+        var red = RedLines();
+        Assert.Single(red);
+        Assert.StartsWith("Error in " + folder + "/parameters.xml: ", red[0]);
         Assert.Equal(new Vector3(100f, 100f, 100f), spawn.Transform.Position);
     }
 

@@ -91,6 +91,11 @@ public class UIDebugLogTests
     {
         using var host = new HeadlessHost();
         UIDebugLog.staticText = null;
-        UIDebugLog.UpdateTextOnGUI();
+        UIDebugLog.stringText = "-<color=red>a line</color>\n";
+        // The garage's log page is not built (another scene): the text waits, nothing throws.
+        Assert.Null(Record.Exception(UIDebugLog.UpdateTextOnGUI));
+        Assert.Null(UIDebugLog.staticText);
+        Assert.Equal("-<color=red>a line</color>\n", UIDebugLog.stringText);
+        UIDebugLog.stringText = "";
     }
 }
