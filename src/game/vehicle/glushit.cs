@@ -24,8 +24,13 @@ public sealed class glushit : Behaviour
     {
         if (SKRparticlesystem is null) return;
         gl = SKRengine?.glush ?? 0f;
-        SKRparticlesystem.StartSize = gl * 0.5f;
-        SKRparticlesystem.StartSpeed = gl * 0.3f;
-        SKRparticlesystem.StartColor = new Color(color.R, color.G, color.B, Math.Max(0f, 1f - (SKRrealspeed?.SpeedAbs ?? 0f) / 30f));
+        var (size, speed, alpha) = Puff(gl, SKRrealspeed?.SpeedAbs ?? 0f);
+        SKRparticlesystem.StartSize = size;
+        SKRparticlesystem.StartSpeed = speed;
+        SKRparticlesystem.StartColor = new Color(color.R, color.G, color.B, alpha);
     }
+
+    /// <summary>A puff's start size, start speed and opacity at engine sound level <paramref name="gl"/> and speed <paramref name="speedAbs"/>.</summary>
+    public static (float Size, float Speed, float Alpha) Puff(float gl, float speedAbs) =>
+        (gl * 0.5f, gl * 0.3f, Math.Max(0f, 1f - speedAbs / 30f));
 }

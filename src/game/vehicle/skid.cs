@@ -177,7 +177,7 @@ public sealed class skid : Behaviour
         {
             // Set before it is shown: a source starts at the values it first plays with.
             asphalt.Volume = whsp / 80f;
-            asphalt.Pitch = whsp / 80f + 1f;
+            asphalt.Pitch = RollingPitch(whsp);
             rollingObjects[3]!.SetActive(true);
         }
         else rollingObjects[3]?.SetActive(false);
@@ -204,7 +204,7 @@ public sealed class skid : Behaviour
         if (here)
         {
             src.Volume = RollingVolume(whsp, src.Volume);
-            src.Pitch = whsp / 80f + 1f;
+            src.Pitch = RollingPitch(whsp);
             rollingObjects[k]!.SetActive(true);
         }
         else rollingObjects[k]!.SetActive(false);
@@ -228,6 +228,9 @@ public sealed class skid : Behaviour
     public static float SmokeRate(float forward, float sideways) => (forward + sideways) * (forward + sideways) * 10f;
 
     /// <summary>Emission rate and start speed of a dust emitter: none off its surface, a spray when skidding, a trail when rolling.</summary>
+    /// <summary>The rolling sound's pitch at wheel speed <paramref name="whsp"/>: 1 standing, up by one for every 80.</summary>
+    public static float RollingPitch(float whsp) => whsp / 80f + 1f;
+
     public static (float Rate, float Speed) DustEmission(bool onSurface, bool skidding, float whsp, float realsp)
     {
         if (!onSurface) return (0f, 0f);

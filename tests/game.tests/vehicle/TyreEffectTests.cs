@@ -95,6 +95,24 @@ public sealed class TyreEffectTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(50f, 1.625f)]
+    [InlineData(160f, 3f)]
+    public void TheRollingSoundRisesByOneEvery80(float whsp, float pitch) => Assert.Equal(pitch, skid.RollingPitch(whsp), 4);
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 1f)]      // engine off: no puff at all
+    [InlineData(1f, 0f, 0.5f, 0.3f, 1f)]  // idling at a standstill: full opacity
+    [InlineData(0.8f, 15f, 0.4f, 0.24f, 0.5f)]
+    [InlineData(0.8f, 30f, 0.4f, 0.24f, 0f)]  // clear at 30 speed units
+    [InlineData(0.8f, 45f, 0.4f, 0.24f, 0f)]
+    public void ExhaustPuffsGrowWithTheEngineAndFadeWithSpeed(float gl, float speed, float size, float start, float alpha)
+    {
+        var p = glushit.Puff(gl, speed);
+        Assert.Equal((size, start, alpha), (MathF.Round(p.Size, 4), MathF.Round(p.Speed, 4), MathF.Round(p.Alpha, 4)));
+    }
+
+    [Theory]
     [InlineData(50f, 0.9f, 0.6f)]
     [InlineData(-50f, 0.9f, 0.6f)]
     [InlineData(2f, 0.9f, 0f)]
@@ -133,7 +151,7 @@ public sealed class TyreEffectTests : IDisposable
         Assert.Equal(w.realsp, w.particle1!.GetComponent<ParticleSystem>()!.EmissionRate, 3);
         Assert.True(w.realsp > 10f);
         Assert.True(w.whsound1!.ActiveSelf);
-        Assert.Equal(w.whsp / 80f + 1f, w.whsound1.GetComponent<AudioSource>()!.Pitch, 3);
+        Assert.Equal(skid.RollingPitch(w.whsp), w.whsound1.GetComponent<AudioSource>()!.Pitch, 3);
         Assert.False(w.whsound3!.ActiveSelf);
         Assert.False(w.sound!.ActiveSelf);
         Assert.Equal(0f, w.particle3!.GetComponent<ParticleSystem>()!.EmissionRate);
@@ -241,8 +259,9 @@ public sealed class TyreEffectTests : IDisposable
         var smoke = body.Find("glushit")!.GetComponent<ParticleSystem>()!;
         var e = body.GetComponent<engine>()!;
         var speed = body.GetComponent<realspeed>()!;
-        Assert.Equal(e.glush * 0.5f, smoke.StartSize, 3);
-        Assert.Equal(Math.Max(0f, 1f - speed.SpeedAbs / 30f), smoke.StartColor.A, 3);
+        var puff = glushit.Puff(e.glush, speed.SpeedAbs);
+        Assert.Equal(puff.Size, smoke.StartSize, 3);
+        Assert.Equal(puff.Alpha, smoke.StartColor.A, 3);
         Assert.True(smoke.StartColor.A < 1f);
         e.EngStart();
         host.Step(2);
