@@ -244,6 +244,83 @@ public sealed class SuspensionTests : IDisposable
         Assert.True(Vector3.Dot(arm.Transform.Forward, Vector3.Normalize(outer.Position - inner.Position)) > 0.999f);
     }
 
+    [Fact]
+    public void ADamperSlidesItsHalvesIntoEachOtherAndAFreeArmPointsAtItsLowerJoint()
+    {
+        var top = Marker("damper top", new Vector3(0.5f, 0.7f, 0f));
+        var wheelHub = new GameObject("hub", body).Transform;
+        var bottom = Marker("damper bottom", new Vector3(0.6f, 0.25f, 0f), wheelHub);
+        var upper = new GameObject("damper upper", body).Transform;
+        var lower = new GameObject("damper lower", body).Transform;
+        var damper = new GameObject("damper", body).AddComponent<SuspensionDamper>();
+        (damper.PointUp, damper.PointDown, damper.PartUp, damper.PartDown) = (top, bottom, upper, lower);
+        var armInner = Marker("arm inner", new Vector3(0.2f, 0.2f, 0.1f));
+        var armOuter = Marker("arm outer", new Vector3(0.65f, 0.2f, 0.1f), wheelHub);
+        var arm = new GameObject("arm", body).AddComponent<SuspensionArmFree>();
+        (arm.PointUp, arm.PointDown) = (armInner, armOuter);
+        host.Step();
+        // The wheel rises 12 cm and moves in a little, as a hub on its arms would.
+        wheelHub.Position += new Vector3(-0.02f, 0.12f, 0f);
+        host.Step();
+        foreach (var (part, at, to) in new[] { (upper, top, bottom), (lower, bottom, top) })
+        {
+            Assert.True(Vector3.Distance(at.Position, part.Position) < 1e-4f, $"{part.Name} at {part.Position}");
+            var along = Vector3.Normalize(to.Position - at.Position);
+            Assert.True(Vector3.Dot(part.Forward, along) > 0.9999f, $"{part.Name} points along {part.Forward}, not {along}");
+        }
+        Assert.True(Vector3.Distance(armInner.Position, arm.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Dot(arm.Transform.Forward, Vector3.Normalize(armOuter.Position - armInner.Position)) > 0.9999f);
+    }
+
+    [Fact]
+    public void ASteeringRackStretchesBetweenItsEndsAndASlidingRackFollowsTheSteering()
+    {
+        var left = Marker("rack left", new Vector3(-0.3f, 0.3f, 0.5f));
+        var right = Marker("rack right", new Vector3(0.3f, 0.3f, 0.5f));
+        var rack = new GameObject("rack", body).AddComponent<SuspensionSteeringRack>();
+        (rack.PointLeft, rack.PointRight) = (left, right);
+        var engineObject = new GameObject("engine", body);
+        engineObject.SetActive(false);
+        var e = engineObject.AddComponent<engine>();
+        var slider = new GameObject("slider", body);
+        slider.Transform.LocalPosition = new Vector3(0.05f, 0.3f, 0.5f);
+        var rack2 = slider.AddComponent<SuspensionSteeringRack2>();
+        rack2.engineBase = e;
+        host.Step();
+        Assert.Equal(0.6f, rack.DefaultDistantion, 4);
+
+        // Steering 30 degrees: one end in, the other out; the sliding rack moves 0.1 per degree.
+        right.Position += new Vector3(0.06f, 0f, 0.02f);
+        left.Position += new Vector3(0.06f, 0f, -0.02f);
+        e.strangl = 30f;
+        host.Step();
+        Assert.True(Vector3.Distance(left.Position, rack.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Dot(rack.Transform.Forward, Vector3.Normalize(right.Position - left.Position)) > 0.9999f);
+        Assert.Equal(Vector3.Distance(left.Position, right.Position) / 0.6f, rack.Transform.LocalScale.Z, 4);
+        Assert.Equal(new Vector3(0.05f + 3f, 0.3f, 0.5f), slider.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void ASimpleHubRidesWithItsWheelAndTurnsWithTheSteering()
+    {
+        var wheel = Wheel("wheel", new Vector3(0.7f, 0.3f, 1.2f));
+        wheel.Transform.LocalPosition = new Vector3(0.7f, 0.35f, 1.2f);
+        var disk = new GameObject("disk", body);
+        disk.Transform.LocalPosition = new Vector3(0.68f, -0.05f, 1.2f);
+        disk.Transform.LocalEulerAngles = new Vector3(0f, 10f, 0f);
+        var hub = disk.AddComponent<SuspensionSimpleHub>();
+        hub.WheelCollider = wheel;
+        host.Step();
+        wheel.WheelPosition = wheel.WheelPosition with { Y = 0.42f };
+        wheel.SteerAngle = 20f;
+        host.Step();
+        // Its height is the wheel's below the wheel object; across and along it stays where it was.
+        Assert.Equal(new Vector3(0.68f, 0.42f - 0.35f, 1.2f).X, disk.Transform.LocalPosition.X, 4);
+        Assert.Equal(0.07f, disk.Transform.LocalPosition.Y, 4);
+        Assert.Equal(1.2f, disk.Transform.LocalPosition.Z, 4);
+        Assert.Equal(30f, disk.Transform.LocalEulerAngles.Y, 2);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 0.25f)]
     [InlineData(1f, -1f, 1.75f)]
