@@ -5,6 +5,7 @@ using Gorodok.Ads;
 using Gorodok.Cameras;
 using Gorodok.Cars;
 using Gorodok.Content;
+using Gorodok.Content.Driving;
 using Gorodok.Content.Garage;
 using Gorodok.Content.Menus;
 using Gorodok.Damage;
@@ -13,6 +14,7 @@ using Gorodok.Menus;
 using Gorodok.Mods;
 using Gorodok.Platform.Compute;
 using Gorodok.Vehicle;
+using Gorodok.World;
 
 namespace Gorodok;
 
@@ -120,6 +122,12 @@ public sealed class GameState
 
     /// <summary>The static state of <see cref="wheels"/>.</summary>
     public readonly WheelsState Wheels = new();
+
+    /// <summary>The static state of <see cref="GameTime"/>.</summary>
+    public readonly GameTimeState GameTime = new();
+
+    /// <summary>The static state of <see cref="DayNightSky"/>.</summary>
+    public readonly DayNightSkyState DayNightSky = new();
 }
 
 /// <summary>What <see cref="Gorodok.Ads.Admanager"/> keeps for the whole game.</summary>
@@ -386,4 +394,17 @@ public sealed class SkidState
 public sealed class WheelsState
 {
     public List<wheels.SurfaceType> surfaceTypes = new();
+}
+
+/// <summary>What <see cref="Gorodok.World.GameTime"/> keeps for the whole game.</summary>
+public sealed class GameTimeState
+{
+    public GameTime? instance;
+    public float startHourOverride = -1f;
+}
+
+/// <summary>What <see cref="Gorodok.Content.Driving.DayNightSky"/> keeps for the whole game.</summary>
+public sealed class DayNightSkyState
+{
+    public float? StartHour;
 }

@@ -10,10 +10,10 @@ public sealed class GameTime : Behaviour
     public const int SECOND = 1, MINUTE = 60, HOUR = 3600, DAY = 86400;
 
     /// <summary>The clock of the scene, if it has one.</summary>
-    public static GameTime? instance;
+    public static GameTime? instance { get => GameState.Current.GameTime.instance; set => GameState.Current.GameTime.instance = value; }
 
     /// <summary>A starting time asked for on the command line (hours), used instead of the scene's; negative: none.</summary>
-    public static float startHourOverride = -1f;
+    public static float startHourOverride { get => GameState.Current.GameTime.startHourOverride; set => GameState.Current.GameTime.startHourOverride = value; }
 
     public float _timeInSeconds;
     public float timeInHours = 12f;

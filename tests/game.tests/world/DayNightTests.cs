@@ -9,11 +9,7 @@ public sealed class DayNightTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public void Dispose()
-    {
-        DayNightSky.StartHour = null;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     private static TimeOfDayTransition Window(float start, float hours, float fog, bool enabled = true) =>
         new() { startHour = start, durationInHours = hours, fogDensity = fog, enabled = enabled, ambientLight = new Color(fog, fog, fog) };

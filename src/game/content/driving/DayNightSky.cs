@@ -16,7 +16,7 @@ public static class DayNightSky
     public const float DefaultStartHour = 10f;
 
     /// <summary>The starting time asked for with --time (hours), or null.</summary>
-    public static float? StartHour;
+    public static float? StartHour { get => GameState.Current.DayNightSky.StartHour; set => GameState.Current.DayNightSky.StartHour = value; }
 
     public const float SkyDistance = 1000f;
 
