@@ -51,7 +51,7 @@ public static class TrafficBench
     {
         Application.SetPersistentDataPath(data);
         using var host = new HeadlessHost(0.02f, throwOnBehaviourError: true);
-        Random.InitState(25);
+        Random.InitState(int.TryParse(System.Environment.GetEnvironmentVariable("TRAFFIC_SEED"), out int seed) ? seed : 25);
         GameScenes.RegisterAll();
         menuoptions.SetDefaults();
         menuoptions.bots = 3;

@@ -45,6 +45,7 @@ public sealed class bot_AI : Behaviour
     /// <summary>A body lighter than this in a bot's way is debris, not a car.</summary>
     public const float DebrisMass = 300f;
 
+
     [NonSerialized] private int serial;
     private static int serials;
 

@@ -100,7 +100,7 @@ internal static class BotBodies
         foreach (int s in new[] { -1, 1 })
         {
             trim.Tint(Lens).Box(new Vector3(s * (hw - 0.26f), headY, zf + 0.01f), new Vector3(0.32f, 0.12f, 0.04f));
-            trim.Tint(TailLens).Box(new Vector3(s * (hw - 0.18f), tailY, zr - 0.01f), new Vector3(0.28f, 0.14f, 0.04f));
+            trim.Tint(TailLens).Box(new Vector3(s * (hw - 0.3f), tailY, zr - 0.01f), new Vector3(0.26f, 0.14f, 0.04f));
         }
         trim.Tint(new Color(0.92f, 0.92f, 0.9f));
         trim.Box(new Vector3(0f, d.Floor + 0.14f, zf + 0.055f), new Vector3(0.5f, 0.11f, 0.02f));
@@ -116,16 +116,17 @@ internal static class BotBodies
         var night = new MeshBuilder();
         foreach (int s in new[] { -1, 1 })
         {
-            brake.Box(new Vector3(s * (hw - 0.18f), tailY, zr - 0.035f), new Vector3(0.26f, 0.12f, 0.02f));
+            brake.Box(new Vector3(s * (hw - 0.3f), tailY, zr - 0.035f), new Vector3(0.24f, 0.12f, 0.02f));
             night.Tint(new Color(1f, 0.97f, 0.86f)).Box(new Vector3(s * (hw - 0.26f), headY, zf + 0.035f), new Vector3(0.3f, 0.1f, 0.02f));
-            night.Tint(new Color(0.7f, 0.05f, 0.03f)).Box(new Vector3(s * (hw - 0.18f), tailY, zr - 0.03f), new Vector3(0.26f, 0.12f, 0.02f));
+            night.Tint(new Color(0.7f, 0.05f, 0.03f)).Box(new Vector3(s * (hw - 0.3f), tailY, zr - 0.03f), new Vector3(0.24f, 0.12f, 0.02f));
         }
         GameObject Signal(string name, int s)
         {
             var b = new MeshBuilder().Tint(Amber);
-            b.Box(new Vector3(s * (hw - 0.06f), headY, zf + 0.03f), new Vector3(0.1f, 0.1f, 0.03f));
-            b.Box(new Vector3(s * (hw - 0.4f), tailY, zr - 0.035f), new Vector3(0.12f, 0.12f, 0.02f));
-            b.Box(new Vector3(s * (hw + 0.01f), d.Belt - 0.15f, d.AxleShift + d.Wheelbase * 0.5f + d.WheelRadius + 0.25f), new Vector3(0.03f, 0.06f, 0.14f));
+            // Front and rear, each reaching round the corner so it shows from the side, and a repeater on the wing.
+            b.Box(new Vector3(s * (hw - 0.07f), headY, zf + 0.01f), new Vector3(0.16f, 0.12f, 0.08f));
+            b.Box(new Vector3(s * (hw - 0.07f), tailY, zr - 0.01f), new Vector3(0.16f, 0.14f, 0.08f));
+            b.Box(new Vector3(s * (hw + 0.01f), d.Belt - 0.15f, d.AxleShift + d.Wheelbase * 0.5f + d.WheelRadius + 0.25f), new Vector3(0.03f, 0.07f, 0.18f));
             return Lamp(root, name, b, glow);
         }
         return new LampGroups(Lamp(root, "stopsign", brake, glow), Signal("PovorL", -1), Signal("PovorR", 1), Lamp(root, "headlights", night, glow));

@@ -12,7 +12,7 @@ namespace Gorodok.Content.Bots;
 public static class TrafficSetup
 {
     /// <summary>Bots per group (the pool holds two groups) for traffic level 0 off, 1 light, 2 normal, 3 heavy.</summary>
-    public static readonly int[] PerGroup = [0, 4, 8, 14];
+    public static readonly int[] PerGroup = [0, 5, 10, 20];
 
     public static readonly string[] LevelNames = ["off", "light", "normal", "heavy"];
 
