@@ -1,10 +1,13 @@
 using Gorodok.Vehicle;
+using Gorodok.Vehicle.Drivetrain;
 
 namespace Gorodok.Traffic;
 
 /// <summary>
 /// A traffic car's drive: turns its driver's throttle and steering into the motor torque, the
 /// brake torque and the steer angle its wheels apply, and lights the brake lamp while braking.
+/// The driver's demand acts at once (no engine revs, no gearbox, no brake build-up as in a
+/// player's car), so only the steering is the drivetrain's own, in its direct mode.
 /// </summary>
 public sealed class bot_engine : Behaviour
 {
@@ -23,6 +26,7 @@ public sealed class bot_engine : Behaviour
     [NonSerialized] public realspeed? SKRrealspeed;
     [NonSerialized] public bot_AI? SKRbot_AI;
     [NonSerialized] public Rigidbody? SKRrigidbody;
+    [NonSerialized] private readonly Steering steering = new();
 
     protected override void Start()
     {
@@ -59,6 +63,8 @@ public sealed class bot_engine : Behaviour
         }
         else if (sp == 0) brktorq = brk;
         if (stopsign != null && stopsign.ActiveSelf != (brktorq != 0f)) stopsign.SetActive(brktorq != 0f);
-        strangl = Hor * str;
+        steering.maxAngle = str;
+        steering.Step(SteeringMode.Tilt, Hor, 0f, 0f);
+        strangl = steering.angle;
     }
 }
