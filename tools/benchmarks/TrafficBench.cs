@@ -54,7 +54,8 @@ public static class TrafficBench
         Random.InitState(int.TryParse(System.Environment.GetEnvironmentVariable("TRAFFIC_SEED"), out int seed) ? seed : 25);
         GameScenes.RegisterAll();
         menuoptions.SetDefaults();
-        menuoptions.bots = 3;
+        // The heavy pool; TRAFFIC_LEVEL picks another for a comparison.
+        menuoptions.bots = int.TryParse(System.Environment.GetEnvironmentVariable("TRAFFIC_LEVEL"), out int level) ? level : 3;
         SceneManager.LoadScene(GameScenes.Map.Index);
         host.Step(3);
         var spawner = EngineObject.FindObjectOfType<bot_spawn>() ?? throw new InvalidOperationException("the map has no traffic");

@@ -69,6 +69,9 @@ public static class TrafficShots
                     // The car camera takes a moment to settle behind the car again.
                     if (follow != null && !follow.Enabled) { follow.Enabled = true; settle = 40; }
                     if (settle-- > 0) return;
+                    // Wait for a busy moment at the crossing ahead of the car.
+                    var crossing = new Vector3(-50f, 0f, -50f);
+                    if (bots.Count(b => Vector3.Distance(b.Transform.Position, crossing) < 30f) < 4) { nextShot = Time.TimeSinceLevelLoad + 1f; return; }
                     pending = $"chase-{shot / 3}";
                     break;
                 case 1:
@@ -91,7 +94,7 @@ public static class TrafficShots
                     if (turning == null) return;
                     if (follow != null) follow.Enabled = false;
                     var t = turning.Transform;
-                    cam.Transform.Position = t.Position - t.Forward * 9f + t.Right * (turning.povor == 1 ? -3f : 3f) + Vector3.UnitY * 3.5f;
+                    cam.Transform.Position = t.Position - t.Forward * 7f + t.Right * (turning.povor == 1 ? -2.5f : 2.5f) + Vector3.UnitY * 2.2f;
                     cam.Transform.LookAt(t.Position + t.Forward * 2f + Vector3.UnitY * 0.8f);
                     pending = $"turning-{shot / 3}";
                     break;
