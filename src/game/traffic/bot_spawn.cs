@@ -130,25 +130,33 @@ public sealed class bot_spawn : Behaviour
             if (spawns.Length == 0) continue;
             var p = spawns[Random.Range(0, spawns.Length)];
             float d = Vector3.Distance(p.pos, player);
-            if (d > distmin && d < distmax && !Blocked(bots, p.pos, bot)) Place(bot, p, ref active);
+            if (d > distmin && d < distmax && !Blocked(p.pos, bot, p.rot)) Place(bot, p, ref active);
         }
     }
 
     /// <summary>
-    /// Whether a bot of the group stands within 5 units of the spawn waypoint, or near enough that
-    /// the car placed there would overlap it (a lorry's middle lies more than 5 units from its nose).
+    /// Whether a bot stands within 5 units of the spawn waypoint, or near enough that the car
+    /// placed there would overlap it (a lorry's middle lies more than 5 units from its nose), or
+    /// comes up the lane close behind it, too fast to stop for a car appearing in its way. Bots of
+    /// both groups count: a group's bots drive on every lane once they have turned.
     /// </summary>
-    private static bool Blocked(GameObject[] bots, Vector3 at, GameObject placed)
+    private bool Blocked(Vector3 at, GameObject placed, Quaternion heading)
     {
         float own = HalfLength(placed);
-        foreach (var b in bots)
+        var forward = Vector3.Transform(Vector3.UnitZ, heading);
+        foreach (var b in Bots1.Concat(Bots2))
         {
             if (b == placed) continue;
-            float d = Vector3.Distance(b.Transform.Position, at);
+            var offset = at - b.Transform.Position;
+            float d = offset.Length();
             if (d <= BlockRadius || d <= own + HalfLength(b) + 1f) return true;
+            if (b.ActiveSelf && d < ClearBehind && Vector3.Dot(offset, forward) > 0f && Vector3.Dot(b.Transform.Forward, forward) > 0.7f) return true;
         }
         return false;
     }
+
+    /// <summary>How far behind a spawn waypoint the lane must be free of bots coming up it.</summary>
+    public const float ClearBehind = 25f;
 
     private static float HalfLength(GameObject bot) => bot.GetComponent<BoxCollider>() is { } box ? box.Size.Z * 0.5f : 0f;
 

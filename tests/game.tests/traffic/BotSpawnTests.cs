@@ -110,6 +110,29 @@ public sealed class BotSpawnTests : IDisposable
     }
 
     [Fact]
+    public void ABotOfTheOtherGroupOnTheWaypointOrComingUpTheLaneBlocksItToo()
+    {
+        var p1 = Spawn("Point1", new Vector3(75f, 0f, 0f));
+        Spawn("Point2", new Vector3(-75f, 0f, 0f));
+        var s = Spawner(1);
+        host.Step(2);
+        var other = s.Bots2.Single(b => b.ActiveSelf);
+        var mine = s.Bots1[0];
+        // Group 1's bot goes; group 2's stands on group 1's waypoint (it turned into that lane).
+        mine.Transform.Position = new Vector3(500f, 0f, 0f);
+        other.Transform.Position = p1.pos + new Vector3(0f, 0f, -3f);
+        host.Step(2);
+        Assert.False(mine.ActiveSelf);
+        // Further back, but coming up the lane the new car would face.
+        other.Transform.Position = p1.pos + new Vector3(0f, 0f, -15f);
+        host.Step(2);
+        Assert.False(mine.ActiveSelf);
+        other.Transform.Position = p1.pos + new Vector3(0f, 0f, 15f);
+        host.Step(2);
+        Assert.True(mine.ActiveSelf);
+    }
+
+    [Fact]
     public void WithoutSpawnWaypointsTheSpawnerOnlyParks()
     {
         var s = Spawner(2);
