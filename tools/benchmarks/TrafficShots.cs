@@ -80,7 +80,7 @@ public static class TrafficShots
                     var held = lights.SelectMany(l => l.pnt1.Concat(l.pnt2)).Where(p => p.stop)
                         .Select(p => (p, n: bots.Count(b => Vector3.Distance(b.Transform.Position, p.pos) < 30f && Vector3.Dot(b.Transform.Position - p.pos, Vector3.Transform(Vector3.UnitZ, p.rot)) < 1f && MathF.Abs(b.SKRrealspeed?.Speed ?? 9f) < 1f && Vector3.Dot(b.Transform.Forward, Vector3.Transform(Vector3.UnitZ, p.rot)) > 0.8f)))
                         .OrderByDescending(x => x.n).FirstOrDefault();
-                    if (held.p == null || held.n < 3) { nextShot = Time.TimeSinceLevelLoad + 1f; return; }
+                    if (held.p == null || held.n < 2) { nextShot = Time.TimeSinceLevelLoad + 1f; return; }
                     if (follow != null) follow.Enabled = false;
                     var fwd = Vector3.Transform(Vector3.UnitZ, held.p.rot);
                     var side = new Vector3(fwd.Z, 0f, -fwd.X);
