@@ -63,6 +63,9 @@ public sealed class GameState
     /// <summary>The static state of <see cref="CarColor"/>.</summary>
     public readonly CarColorState CarColor = new();
 
+    /// <summary>The static state of <see cref="Gorodok.Menus.TouchButtonsSetting"/>.</summary>
+    public readonly TouchButtonsSettingState TouchButtonsSetting = new();
+
     /// <summary>The static state of <see cref="menupause"/>.</summary>
     public readonly MenupauseState Menupause = new();
 
@@ -197,6 +200,7 @@ public sealed class RenderCubemapReflectionState
 public sealed class CarColorState
 {
     public CarColor? Instance;
+    public bool toldUnwritable;
     public int ind;
     public bool isGetColorNow;
 }
@@ -303,6 +307,14 @@ public sealed class LoadskrState
 {
     public int level;
     public bool loading;
+}
+
+/// <summary>What <see cref="Gorodok.Menus.TouchButtonsSetting"/> keeps for the whole game.</summary>
+public sealed class TouchButtonsSettingState
+{
+    public int Mode = Gorodok.Menus.TouchButtonsSetting.Automatic;
+    public bool touched;
+    public bool toldFault;
 }
 
 /// <summary>What <see cref="Gorodok.Menus.menuoptions"/> keeps for the whole game.</summary>

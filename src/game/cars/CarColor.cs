@@ -106,7 +106,7 @@ public sealed class CarColor : Behaviour
         }
     }
 
-    private static bool toldUnwritable;
+    private static bool toldUnwritable { get => GameState.Current.CarColor.toldUnwritable; set => GameState.Current.CarColor.toldUnwritable = value; }
 
     private static string[] DefaultLines()
     {

@@ -14,20 +14,20 @@ public static class TouchButtonsSetting
     public const int Automatic = 0, On = 1, Off = 2;
 
     /// <summary>The setting in use.</summary>
-    public static int Mode = Automatic;
+    public static int Mode { get => GameState.Current.TouchButtonsSetting.Mode; set => GameState.Current.TouchButtonsSetting.Mode = value; }
 
     /// <summary>The screen was touched (or clicked) since the program started: automatic shows the buttons from then on.</summary>
-    public static bool touched;
+    public static bool Touched { get => GameState.Current.TouchButtonsSetting.touched; set => GameState.Current.TouchButtonsSetting.touched = value; }
 
-    private static bool toldFault;
+    private static bool ToldFault { get => GameState.Current.TouchButtonsSetting.toldFault; set => GameState.Current.TouchButtonsSetting.toldFault = value; }
 
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
     /// <summary>Whether the buttons show now, given whether the screen is touched this frame.</summary>
     public static bool Shown(bool touchedNow)
     {
-        if (touchedNow) touched = true;
-        return Mode == On || (Mode == Automatic && touched);
+        if (touchedNow) Touched = true;
+        return Mode == On || (Mode == Automatic && Touched);
     }
 
     /// <summary>Reads the file; none means automatic, and so does one that cannot be read (told once).</summary>
@@ -68,8 +68,8 @@ public static class TouchButtonsSetting
 
     private static void Tell(string line)
     {
-        if (toldFault) return;
-        toldFault = true;
+        if (ToldFault) return;
+        ToldFault = true;
         Debug.LogWarning(line);
     }
 

@@ -58,7 +58,6 @@ public abstract class OptionsFixture : IDisposable
     public void Dispose()
     {
         Debug.Logged -= OnLogged;
-        TouchButtonsSetting.Mode = TouchButtonsSetting.Automatic;
         host.Dispose();
         Debug.CloseFile();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }

@@ -14,7 +14,7 @@ public sealed class TouchButtonsSettingTests : OptionsFixture
     public TouchButtonsSettingTests()
     {
         TouchButtonsSetting.Mode = TouchButtonsSetting.Automatic;
-        TouchButtonsSetting.touched = false;
+        TouchButtonsSetting.Touched = false;
     }
 
     private string SettingPath => Path.Combine(dataDir, TouchButtonsSetting.FileName);
