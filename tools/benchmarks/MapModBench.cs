@@ -50,7 +50,7 @@ public static class MapModBench
         Application.SetPersistentDataPath(data);
 
         double loadMs = 0;
-        long heapAfterLoad = 0;
+        long heapAfterLoad = 0, peakAfterLoad = 0, peakBeforeLoad = 0;
         int batches = 0;
         var intervals = new List<double>();
         Application.TargetFrameRate = 100000;
@@ -74,9 +74,11 @@ public static class MapModBench
                 var loader = new GameObject("map").AddComponent<MapModLoader>();
                 loader.SpawnPoint = new GameObject("spawn").Transform;
                 loader.Sun = new GameObject("sun marker").Transform;
+                peakBeforeLoad = Process.GetCurrentProcess().PeakWorkingSet64;
                 long t0 = Stopwatch.GetTimestamp();
                 loader.LoadMapMod();
                 loadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                peakAfterLoad = Process.GetCurrentProcess().PeakWorkingSet64;
                 heapAfterLoad = GC.GetTotalMemory(true);
                 batches = loader.mapRoot?.Transform.Find("static")?.ChildCount ?? -1;
                 go.AddComponent<Drive>().Set(half, intervals);
@@ -90,7 +92,7 @@ public static class MapModBench
         double max = intervals.Count > 0 ? intervals[^1] : double.NaN;
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
         Console.WriteLine(FormattableString.Invariant(
-            $"mapmod {count:N0} objects: load {loadMs:0} ms, {batches} static batches, frame median {median:0.00} ms (max {max:0.0} ms over {intervals.Count} frames), managed heap {heapAfterLoad / 1e6:0} MB, peak working set {peak / 1e6:0} MB"));
+            $"mapmod {count:N0} objects: load {loadMs:0} ms, {batches} static batches, frame median {median:0.00} ms (max {max:0.0} ms over {intervals.Count} frames), managed heap {heapAfterLoad / 1e6:0} MB, peak working set {peakBeforeLoad / 1e6:0} MB before the load, {peakAfterLoad / 1e6:0} MB after it, {peak / 1e6:0} MB after the frames"));
     }
 
     /// <summary>Drives the camera across the map's diagonal at car height, looking ahead.</summary>
