@@ -50,7 +50,7 @@ public sealed partial class ModeCarLoader
     {
         var section = Section(xRoot, "glass_objects");
         if (section is null) return;
-        var walk = Walk(model);
+        var lights = ByName(Walk(model));
         foreach (var it in Objects(section, "glass_object", model))
         {
             var color = it.Color();
@@ -60,7 +60,7 @@ public sealed partial class ModeCarLoader
                 var lightName = Attribute(point, "name");
                 // A slot stays for every point, found or not.
                 if (lightName is null) Error(Bad("name", Within(point)));
-                var light = lightName is null ? null : FindLight(walk, lightName);
+                var light = lightName is null ? null : FindLight(lights, lightName);
                 if (lightName is not null && light is null) Error(NotInModel("destroy_light_point", lightName));
                 lightsOut.Add(light);
             }
@@ -70,10 +70,11 @@ public sealed partial class ModeCarLoader
     }
 
     /// <summary>The first light of the model with this name (a light point already made).</summary>
-    private static GameObject? FindLight(List<Transform> walk, string name)
+    private static GameObject? FindLight(Dictionary<string, List<Transform>> index, string name)
     {
-        foreach (var t in walk)
-            if (t.GameObject.Name == name && t.GameObject.GetComponent<LensFlare>() is not null) return t.GameObject;
+        if (!index.TryGetValue(name, out var named)) return null;
+        foreach (var t in named)
+            if (t.GameObject.GetComponent<LensFlare>() is not null) return t.GameObject;
         return null;
     }
 
@@ -88,7 +89,7 @@ public sealed partial class ModeCarLoader
     {
         var section = Section(xRoot, "body_parts");
         if (section is null) return;
-        var walk = Walk(model);
+        var index = ByName(Walk(model));
         var defaults = new List<PartDefault>();
         var hinged = new List<PartWithHingeJoint>();
         var fixedParts = new List<PartWithFixedJoint>();
@@ -120,7 +121,7 @@ public sealed partial class ModeCarLoader
                 case "withFixedJoint":
                 {
                     var connectedName = it.Text("connected_body", "body")!;
-                    var connected = FindIn(walk, connectedName);
+                    var connected = FindIn(index, connectedName);
                     if (connected is null && connectedName != "body") Error(NotInModel("body_parts", connectedName));
                     fixedParts.Add(new PartWithFixedJoint { thisPart = part.GameObject, connectedBody = connected?.GameObject ?? body });
                     break;

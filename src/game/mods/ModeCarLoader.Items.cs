@@ -114,9 +114,9 @@ public sealed partial class ModeCarLoader
     /// </summary>
     private static IEnumerable<Named<Transform>> Objects(XmlNode section, string item, Transform model, bool itemInLine = false, int max = MaxItems)
     {
-        var walk = Walk(model);
+        var index = ByName(Walk(model));
         var tag = itemInLine ? item : section.Name;
-        return NamedItems(section, item, n => FindIn(walk, n), n => NotInModel(tag, n), max);
+        return NamedItems(section, item, n => FindIn(index, n), n => NotInModel(tag, n), max);
     }
 
     /// <summary>Items naming materials of the model.</summary>

@@ -278,10 +278,24 @@ public sealed partial class ModeCarLoader : Behaviour
         return list;
     }
 
-    private static Transform? FindIn(List<Transform> walk, string name)
+    /// <summary>The objects of a walk by name, each list in walk order: a section finds its items' objects in one pass over the model.</summary>
+    private static Dictionary<string, List<Transform>> ByName(List<Transform> walk)
     {
+        var index = new Dictionary<string, List<Transform>>(StringComparer.Ordinal);
         foreach (var t in walk)
-            if (!t.GameObject.IsDestroyed && t.GameObject.Name == name) return t;
+        {
+            if (!index.TryGetValue(t.GameObject.Name, out var list)) index[t.GameObject.Name] = list = new List<Transform>(1);
+            list.Add(t);
+        }
+        return index;
+    }
+
+    /// <summary>The first object of the walk with this name that is still there.</summary>
+    private static Transform? FindIn(Dictionary<string, List<Transform>> index, string name)
+    {
+        if (!index.TryGetValue(name, out var list)) return null;
+        foreach (var t in list)
+            if (!t.GameObject.IsDestroyed) return t;
         return null;
     }
 
