@@ -29,6 +29,29 @@ public static class DaeBench
         }
     }
 
+    /// <summary>The first read of the 200,000-triangle model in a fresh process, nothing read before it.</summary>
+    public static void Cold()
+    {
+        using var host = new HeadlessHost();
+        var dir = Directory.CreateTempSubdirectory("gorodok-daecold").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "big.dae"), Grid(400, 250));
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var root = DaeLoader.LoadFile(dir.Replace('\\', '/'), "big.dae", out _);
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            EngineObject.DestroyImmediate(root);
+            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            new System.Xml.XmlDocument { XmlResolver = null }.Load(Path.Combine(dir, "big.dae"));
+            double plain = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            Console.WriteLine($"200,000 triangles, first read in a fresh process: {ms:F1} ms (XmlDocument.Load after it, also its first: {plain:F1} ms)");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static void Report(string what, string folder, string file, int samples)
     {
         long size = new FileInfo(Path.Combine(folder, file)).Length;
@@ -43,7 +66,7 @@ public static class DaeBench
             EngineObject.DestroyImmediate(root);
             root = null;
             GC.Collect();
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetTotalAllocatedBytes(true);
             process.Refresh();
             var c0 = process.TotalProcessorTime;
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -51,16 +74,28 @@ public static class DaeBench
             times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             process.Refresh();
             cpu.Add((process.TotalProcessorTime - c0).TotalMilliseconds);
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes = GC.GetTotalAllocatedBytes(true) - before;
         }
         for (int i = 0; i < 3 + samples; i++) Once();
         EngineObject.DestroyImmediate(root);
+        // The same file as a plain document, in the same run: the mark a warm read should stay under.
+        var plain = new List<double>();
+        for (int i = 0; i < 3 + samples; i++)
+        {
+            GC.Collect();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var doc = new System.Xml.XmlDocument { XmlResolver = null };
+            doc.Load(Path.Combine(folder, file));
+            plain.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            GC.KeepAlive(doc);
+        }
+        double plainMs = plain.Skip(3).Order().ToList()[samples / 2];
         var measured = times.Skip(3).Order().ToList();
         double ms = measured[measured.Count / 2];
         var cpuMeasured = cpu.Skip(3).Order().ToList();
         double cpuMs = cpuMeasured[cpuMeasured.Count / 2];
         // Processor time (all threads) next to the wall clock, which a busy machine stretches.
-        Console.WriteLine($"{what}: file {size / 1e6:F1} MB, median {ms:F1} ms (processor {cpuMs:F1} ms), allocated {bytes / 1e6:F1} MB ({(double)bytes / size:F2}x the file)");
+        Console.WriteLine($"{what}: file {size / 1e6:F1} MB, first read {times[0]:F1} ms, median {ms:F1} ms (processor {cpuMs:F1} ms), allocated {bytes / 1e6:F1} MB ({(double)bytes / size:F2}x the file); XmlDocument.Load median {plainMs:F1} ms");
     }
 
     private static string F(float v) => v.ToString("0.######", CultureInfo.InvariantCulture);

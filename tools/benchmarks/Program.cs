@@ -48,6 +48,11 @@ public static class Program
             MapModBench.Once(int.Parse(size, System.Globalization.CultureInfo.InvariantCulture));
             return 0;
         }
+        if (args is ["dae-cold"])
+        {
+            DaeBench.Cold();
+            return 0;
+        }
         // The traffic soak ends with its own line and exit code, so it runs alone.
         if (args.Length > 0 && args[0] == "traffic")
         {

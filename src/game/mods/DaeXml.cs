@@ -45,14 +45,23 @@ internal static class DaeXml
         public Dictionary<XmlNode, Numbers> Arrays { get; } = arrays;
     }
 
-    public static Result Load(string path)
+    /// <summary>
+    /// Bytes of one array's text parsed as one piece on another thread; an array of more text is
+    /// cut at spaces into pieces of this size and its numbers read in parallel.
+    /// </summary>
+    public const int ParallelChunkBytes = 256 * 1024;
+
+    public static Result Load(string path) => Load(path, ParallelChunkBytes);
+
+    /// <summary>Reads the file; <paramref name="parallelChunk"/> 0 parses every array on this thread.</summary>
+    internal static Result Load(string path, int parallelChunk)
     {
         // The reader's own size limit never sees the text that is cut out, so the file is measured first.
         if (new FileInfo(path).Length > SafeXml.MaxDocumentChars) throw new ModFormatException("the file is larger than " + SafeXml.MaxDocumentChars / (1024 * 1024) + " MB");
         try
         {
             using var file = SafeFile.OpenRead(path, 1);
-            using var cutting = new ArrayCuttingStream(file);
+            using var cutting = new ArrayCuttingStream(file, parallelChunk);
             return Load(cutting, cutting);
         }
         catch (Exception e) when (e is XmlException or FastPathMismatch)
@@ -78,6 +87,8 @@ internal static class DaeXml
         Tokenizer? tok = null;
         int tokDepth = -1;
         var chunk = new char[1 << 14];
+        // Arrays read in pieces on other threads are finished last, so the reader walks on meanwhile.
+        List<Tokenizer>? unsettled = null;
         while (reader.Read())
         {
             switch (reader.NodeType)
@@ -121,7 +132,8 @@ internal static class DaeXml
                 case XmlNodeType.EndElement:
                     if (tok is not null && depth == tokDepth)
                     {
-                        tok.Finish();
+                        if (tok.HasPieces) (unsettled ??= []).Add(tok);
+                        else tok.Finish();
                         tok = null;
                     }
                     depth--;
@@ -147,6 +159,8 @@ internal static class DaeXml
         }
         if (doc.DocumentElement is null) throw new ModFormatException("the file holds no XML element");
         if (cuts is not null && cuts.Records.Count > 0) throw new FastPathMismatch();
+        if (unsettled is not null)
+            foreach (var t in unsettled) t.Finish();
         return new Result(doc, arrays);
     }
 
@@ -192,6 +206,77 @@ internal static class DaeXml
         private bool pendingTooLong;
         private bool storing = true;
         private const int MaxTokenLength = 4096;
+        // Pieces of the text parsed elsewhere, in order, and the text after the last of them.
+        private List<Task<Tokenizer>>? pieces;
+        private string? tail;
+
+        public bool HasPieces => pieces is not null;
+
+        /// <summary>
+        /// Parses the given text (ASCII, ending just before a space) on another thread; it counts
+        /// as fed before anything fed after it. Only for a tokenizer nothing was fed to yet but pieces.
+        /// The text goes back to the shared pool once read.
+        /// </summary>
+        public void AddPiece(byte[] text, int length)
+        {
+            bool ints = isInt;
+            (pieces ??= []).Add(Task.Run(() =>
+            {
+                var t = new Tokenizer(ints, ints ? length / 3 : length / 6);
+                const int Step = 1 << 14;
+                var chars = System.Buffers.ArrayPool<char>.Shared.Rent(Step);
+                for (int at = 0; at < length; at += Step)
+                {
+                    int n = Math.Min(Step, length - at);
+                    System.Text.Encoding.Latin1.GetChars(text.AsSpan(at, n), chars);
+                    t.Feed(chars.AsSpan(0, n));
+                }
+                t.FinishToken();
+                System.Buffers.ArrayPool<char>.Shared.Return(chars);
+                System.Buffers.ArrayPool<byte>.Shared.Return(text);
+                return t;
+            }));
+        }
+
+        /// <summary>The text after the last piece, fed once the pieces are in.</summary>
+        public void SetTail(string text) => tail = text;
+
+        private void Settle()
+        {
+            var list = pieces!;
+            pieces = null;
+            foreach (var task in list) Take(task.Result);
+            if (tail is { } t)
+            {
+                tail = null;
+                Feed(t);
+            }
+        }
+
+        // Appends a piece's numbers as if its text had been fed here.
+        private void Take(Tokenizer piece)
+        {
+            var n = piece.Numbers;
+            if (isInt)
+            {
+                if (stored + piece.stored > Numbers.Ints.Length) Array.Resize(ref Numbers.Ints, Math.Max(stored + piece.stored, Numbers.Ints.Length * 2));
+                Array.Copy(n.Ints, 0, Numbers.Ints, stored, piece.stored);
+                stored += piece.stored;
+            }
+            else if (storing)
+            {
+                if (stored + piece.stored > Numbers.Floats.Length) Array.Resize(ref Numbers.Floats, Math.Max(stored + piece.stored, Numbers.Floats.Length * 2));
+                Array.Copy(n.Floats, 0, Numbers.Floats, stored, piece.stored);
+                stored += piece.stored;
+                if (n.FirstBad >= 0)
+                {
+                    Numbers.FirstBad = Numbers.TokenCount + n.FirstBad;
+                    Numbers.FirstBadText = n.FirstBadText;
+                    storing = false;
+                }
+            }
+            Numbers.TokenCount += n.TokenCount;
+        }
 
         public Tokenizer(bool isInt, int capacity)
         {
@@ -205,6 +290,7 @@ internal static class DaeXml
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Feed(ReadOnlySpan<char> text)
         {
+            if (pieces is not null) Settle();
             while (!text.IsEmpty)
             {
                 if (pendingLength == 0 && !pendingTooLong)
@@ -287,11 +373,17 @@ internal static class DaeXml
 
         public void Finish()
         {
+            if (pieces is not null) Settle();
+            FinishToken();
+            if (isInt) Numbers.Ints = Shrink(Numbers.Ints, stored);
+            else Numbers.Floats = Shrink(Numbers.Floats, stored);
+        }
+
+        private void FinishToken()
+        {
             Token(pendingTooLong ? default : pending.AsSpan(0, pendingLength), pendingTooLong);
             pendingLength = 0;
             pendingTooLong = false;
-            if (isInt) Numbers.Ints = Shrink(Numbers.Ints, stored);
-            else Numbers.Floats = Shrink(Numbers.Floats, stored);
         }
 
         private static T[] Shrink<T>(T[] a, int n) => a.Length == n ? a : a.AsSpan(0, n).ToArray();
@@ -376,9 +468,16 @@ internal static class DaeXml
 
         private long hintBudget;
 
-        public ArrayCuttingStream(Stream input)
+        private readonly int pieceBytes;
+        // The cut text of the current array not yet handed on, and whether pieces of it went elsewhere.
+        private byte[] cutText = [];
+        private int cutLength;
+        private bool cutInPieces, cutSequential;
+
+        public ArrayCuttingStream(Stream input, int pieceBytes = 0)
         {
             this.input = input;
+            this.pieceBytes = pieceBytes;
             length = input.CanSeek ? input.Length : long.MaxValue / 4;
             hintBudget = length / 2 + 1;
         }
@@ -435,7 +534,7 @@ internal static class DaeXml
                     int take = stop < 0 ? run.Length : stop;
                     FeedCut(run[..take]);
                     pos += take;
-                    if (stop >= 0) { state = State.Text; cutting = null; }
+                    if (stop >= 0) { EndCut(); state = State.Text; cutting = null; }
                     continue;
                 }
                 if (state == State.Text)
@@ -458,6 +557,57 @@ internal static class DaeXml
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void FeedCut(ReadOnlySpan<byte> bytes)
+        {
+            if (pieceBytes <= 0 || cutSequential)
+            {
+                FeedNow(bytes);
+                return;
+            }
+            if (cutLength + bytes.Length > cutText.Length)
+            {
+                // Small arrays keep a small buffer; a big one moves to pooled piece-sized ones.
+                var grown = cutLength + bytes.Length > 4096 ? System.Buffers.ArrayPool<byte>.Shared.Rent(pieceBytes + buffer.Length) : new byte[4096];
+                cutText.AsSpan(0, cutLength).CopyTo(grown);
+                if (cutText.Length > 4096) System.Buffers.ArrayPool<byte>.Shared.Return(cutText);
+                cutText = grown;
+            }
+            bytes.CopyTo(cutText.AsSpan(cutLength));
+            cutLength += bytes.Length;
+            if (cutLength < pieceBytes) return;
+            int space = cutText.AsSpan(0, cutLength).LastIndexOf((byte)' ');
+            if (space < 0)
+            {
+                // One token longer than a piece: the rest of this array goes the plain way.
+                cutSequential = true;
+                FlushCut();
+                return;
+            }
+            var piece = cutText;
+            cutText = System.Buffers.ArrayPool<byte>.Shared.Rent(pieceBytes + buffer.Length);
+            int rest = cutLength - space - 1;
+            piece.AsSpan(space + 1, rest).CopyTo(cutText);
+            cutLength = rest;
+            cutting!.AddPiece(piece, space);
+            cutInPieces = true;
+        }
+
+        // Hands the rest of the cut text on: after the pieces, or all of it the plain way.
+        private void FlushCut()
+        {
+            if (cutInPieces) cutting!.SetTail(System.Text.Encoding.Latin1.GetString(cutText, 0, cutLength));
+            else FeedNow(cutText.AsSpan(0, cutLength));
+            cutLength = 0;
+            cutInPieces = false;
+        }
+
+        private void EndCut()
+        {
+            if (!cutSequential) FlushCut();
+            cutSequential = false;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void FeedNow(ReadOnlySpan<byte> bytes)
         {
             while (!bytes.IsEmpty)
             {

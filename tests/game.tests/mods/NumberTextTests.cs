@@ -209,4 +209,64 @@ public class DaeXmlTests
             File.Delete(path);
         }
     }
+
+    private static void AssertSameRead(DaeXml.Result a, DaeXml.Result b)
+    {
+        Assert.Equal(a.Document.OuterXml, b.Document.OuterXml);
+        var x = a.Arrays.Values.ToList();
+        var y = b.Arrays.Values.ToList();
+        Assert.Equal(x.Count, y.Count);
+        for (int i = 0; i < x.Count; i++)
+        {
+            Assert.Equal(x[i].TokenCount, y[i].TokenCount);
+            Assert.Equal(x[i].FirstBad, y[i].FirstBad);
+            Assert.Equal(x[i].FirstBadText, y[i].FirstBadText);
+            Assert.Equal(x[i].Floats, y[i].Floats);
+            Assert.Equal(x[i].Ints, y[i].Ints);
+        }
+    }
+
+    // The meshes are built from the document and these arrays alone, so the same read gives the same meshes.
+    [Theory]
+    [InlineData("Mods/Maps/MapModExample/map.dae")]
+    [InlineData("Mods/Cars/CarModExample/model.dae")]
+    public void ArraysReadInParallelPiecesReadAsOnOneThread(string model)
+    {
+        var original = File.ReadAllText(Path.Combine(Application.AssetsPath, model));
+        var rng = new System.Random(20270102);
+        var path = Path.GetTempFileName();
+        try
+        {
+            // The models as they are, then a corpus of damaged ones; pieces from a few bytes up, so
+            // every cut lands inside numbers, between spaces and next to markup.
+            for (int i = 0; i < 150; i++)
+            {
+                var text = i == 0 ? original : DaeFuzzTests.Mutate(original, rng);
+                File.WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+                DaeXml.Result? one = null;
+                Exception? oneFault = null;
+                try { one = DaeXml.Load(path, 0); }
+                catch (Exception e) { oneFault = e; }
+                foreach (var piece in new[] { 1, 7, 300, 4096 })
+                {
+                    try
+                    {
+                        var parallel = DaeXml.Load(path, piece);
+                        Assert.True(one is not null, $"mutation {i}, pieces of {piece}: read, but on one thread it failed: {oneFault?.Message}");
+                        AssertSameRead(one!, parallel);
+                    }
+                    catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+                    {
+                        Assert.True(oneFault is not null, $"mutation {i}, pieces of {piece}: {e.Message}");
+                        Assert.Equal(oneFault!.GetType(), e.GetType());
+                        Assert.Equal(oneFault.Message, e.Message);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }
