@@ -108,4 +108,23 @@ public sealed class BotCarTests : IDisposable
         // Exactly one of them reverses out of the way.
         Assert.True((backA > 0.5f) != (backB > 0.5f), $"backed {backA:0.00} and {backB:0.00}");
     }
+
+    [Fact]
+    public void ABotCaughtOnSomethingItsRaysDoNotSeeBacksOff()
+    {
+        var wall = new GameObject("post") { Tag = "barier" };
+        wall.Transform.Position = new Vector3(0f, 1f, 4f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 0.5f);
+        var (bot, ai) = Bot(BotCars.Hatchback, Vector3.Zero, 0f, Point("far", new Vector3(0f, 0f, 200f)));
+        host.RunFor(3f);
+        float pressed = bot.Transform.Position.Z;
+        Assert.True(ai.Vertic > 0.3f);
+        float least = pressed;
+        for (int f = 0; f < (bot_AI.DeadlockSeconds + 1.5f) / host.FrameTime; f++)
+        {
+            host.Step(1);
+            least = MathF.Min(least, bot.Transform.Position.Z);
+        }
+        Assert.True(least < pressed - 0.5f, $"pressed at {pressed:0.00}, least {least:0.00}");
+    }
 }

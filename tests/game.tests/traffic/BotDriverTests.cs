@@ -33,6 +33,7 @@ public sealed class BotDriverTests : IDisposable
     private static pointNext Point(Vector3 at, float maxspeed = 60f)
     {
         var p = new GameObject("point").AddComponent<pointNext>();
+        p.Transform.Position = at;
         p.pos = at;
         p.maxspeed = maxspeed;
         return p;
@@ -187,5 +188,38 @@ public sealed class BotDriverTests : IDisposable
         ai.povor = 0;
         Frame(10f);
         Assert.False(left.ActiveSelf);
+    }
+
+    [Fact]
+    public void ABotWaitsAtTheLineWhileACarStandsInTheWayOutOfTheCrossing()
+    {
+        var junction = Point(new Vector3(0f, 0f, 3f));
+        var into = Point(new Vector3(0f, 0f, 15f));
+        var exit = Point(new Vector3(0f, 0f, 30f));
+        var lane = Point(new Vector3(0f, 0f, 55f));
+        lane.GameObject.Tag = "Point1";
+        junction.nextP = into;
+        junction.nextR = Point(new Vector3(10f, 0f, 15f));
+        into.nextP = exit;
+        exit.nextP = lane;
+        var standing = new GameObject("standing car");
+        standing.Transform.Position = new Vector3(0f, 0.5f, 31f);
+        standing.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 4f);
+        standing.AddComponent<realspeed>();
+        host.Step(1);
+        ai.heigh = 0.5f;
+        ai.sensorLength = 1f;
+        ai.target = junction;
+        ai.viborpovor = 1;
+        Assert.True(ai.ExitJammed(junction), "the standing car is not seen");
+        Frame(0f);
+        Assert.Same(junction, ai.target);
+        // It treats the line as held: it slows to stop 2 units short of it.
+        Assert.Equal(6f, ai.maxSpeed, 3);
+        // The way out clears: the bot pulls in.
+        standing.Transform.Position = new Vector3(40f, 0.5f, 31f);
+        host.Step(1);
+        Frame(0f);
+        Assert.Same(into, ai.target);
     }
 }
