@@ -62,6 +62,9 @@ public sealed class RaylibInput : IInputSource
         (GamepadAxis.LeftTrigger, Raylib_cs.GamepadAxis.LeftTrigger), (GamepadAxis.RightTrigger, Raylib_cs.GamepadAxis.RightTrigger),
     ];
 
+    private QuickClicks? clicks;
+    private bool clicksTried;
+
     public void Sample(RawInput into)
     {
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
@@ -77,11 +80,29 @@ public sealed class RaylibInput : IInputSource
         for (var k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
             if (codeOf.TryGetValue((KeyboardKey)k, out var tapped)) into.Pressed.Add(tapped);
         // Mouse buttons have no such queue, and the gesture state forgets a tap on its release:
-        // a click whose press and release both fall between two polls leaves no trace at all.
-        // A click lasts about a tenth of a second, so only frames slower than that can lose one.
-        for (int b = 0; b < 3; b++)
-            if (Raylib_cs.Raylib.IsMouseButtonDown((MouseButton)b)) into.Held.Add(KeyCode.Mouse0 + b);
+        // a click whose press and release both fall between two polls leaves no trace there.
+        // The display server's own record of the buttons catches it (a quick click, or any click
+        // on a slow frame), and it comes through as a press for this one frame.
+        Span<bool> held = stackalloc bool[3];
+        Span<bool> quick = stackalloc bool[3];
+        for (int b = 0; b < 3; b++) held[b] = Raylib_cs.Raylib.IsMouseButtonDown((MouseButton)b);
+        if (!clicksTried)
+        {
+            clicksTried = true;
+            clicks = QuickClicks.TryOpen();
+        }
         var m = Raylib_cs.Raylib.GetMousePosition();
+        if (clicks is not null)
+        {
+            clicks.Poll(held, quick);
+            // Only a click on this window, while it has the focus, is ours.
+            if (!Raylib_cs.Raylib.IsWindowFocused() || m.X < 0 || m.Y < 0 || m.X >= w || m.Y >= h) quick.Clear();
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            if (held[b] || quick[b]) into.Held.Add(KeyCode.Mouse0 + b);
+            if (quick[b]) into.Pressed.Add(KeyCode.Mouse0 + b);
+        }
         into.MousePosition = new Vector2(m.X, h - m.Y);
         into.Wheel = Raylib_cs.Raylib.GetMouseWheelMoveV();
 
