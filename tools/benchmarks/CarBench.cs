@@ -14,7 +14,7 @@ public static class CarBench
 
     private static float Kmh(engine e) => e.SKRrealspeed?.Kmh ?? 0f;
 
-    private static (HeadlessHost host, List<engine> cars) Ground(int id, int count = 1)
+    internal static (HeadlessHost host, List<engine> cars) Ground(int id, int count = 1)
     {
         var host = new HeadlessHost(Step);
         BuiltInCars.Forget();

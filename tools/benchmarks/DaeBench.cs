@@ -110,7 +110,7 @@ public static class DaeBench
         """;
 
     // A terrain-like grid as an exporter writes it: shared positions and normals, a coordinate per corner.
-    private static string Grid(int nx, int ny)
+    internal static string Grid(int nx, int ny)
     {
         var sb = new StringBuilder(32 << 20);
         sb.Append(Header).Append("  <library_geometries><geometry id=\"grid-mesh\" name=\"grid\"><mesh>\n");

@@ -119,7 +119,7 @@ public static class DamageBench
         return v.Count(x => Vector3.Distance(p.Transform.TransformPoint(x), c) < 0.8f) / (float)v.Length;
     }
 
-    private static Mesh Grid(int cells, float size)
+    internal static Mesh Grid(int cells, float size)
     {
         var v = new Vector3[(cells + 1) * (cells + 1)];
         for (int y = 0; y <= cells; y++)

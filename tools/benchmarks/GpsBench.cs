@@ -49,7 +49,7 @@ public static class GpsBench
     }
 
     /// <summary>A road grid with some play in it: most streets two-way, some one-way, a few missing.</summary>
-    private static minimap_checkpoints[] Grid(int nx, int nz, float spacing, int seed)
+    internal static minimap_checkpoints[] Grid(int nx, int nz, float spacing, int seed)
     {
         var rng = new System.Random(seed);
         var cps = new minimap_checkpoints[nx * nz];

@@ -56,7 +56,7 @@ public static class PhysicsBench
         return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 
-    private static int Ground(int cells, float size)
+    internal static int Ground(int cells, float size)
     {
         var verts = new Vector3[(cells + 1) * (cells + 1)];
         float step = size / cells;
@@ -85,7 +85,7 @@ public static class PhysicsBench
         return idx.Length / 3;
     }
 
-    private static WheelCollider[] Car(Vector3 at)
+    internal static WheelCollider[] Car(Vector3 at)
     {
         var root = new GameObject("car");
         root.Transform.Position = at;

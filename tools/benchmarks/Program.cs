@@ -48,6 +48,7 @@ public static class Program
             MapModBench.Once(int.Parse(size, System.Globalization.CultureInfo.InvariantCulture));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "harness") return Harness.Run(args[1..]);
         if (args is ["dae-cold"])
         {
             DaeBench.Cold();
