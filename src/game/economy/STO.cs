@@ -7,19 +7,8 @@ public sealed class STO : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (Buttons is null || !StationTrigger.IsPlayer(other) || StationTrigger.SpeedOf(other) is not { } speed) return;
-        if (speed.spe != 0)
-        {
-            Buttons.SetActive(false);
-            return;
-        }
-        var car = speed.GameObject;
-        Buttons.SetActive(true);
-        if (Buttons.GetComponent<STOButton>() is { } b) b.PlayerCar = car;
+        if (StationTrigger.StandingCar(Buttons, other) is { } car && Buttons!.GetComponent<STOButton>() is { } b) b.PlayerCar = car;
     }
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (StationTrigger.IsPlayer(other)) Buttons?.SetActive(false);
-    }
+    protected override void OnTriggerExit(Collider other) => StationTrigger.Left(Buttons, other);
 }

@@ -9,27 +9,34 @@ public sealed class Zapravka : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (Buttons is null || !StationTrigger.IsPlayer(other) || StationTrigger.SpeedOf(other) is not { } speed) return;
-        if (speed.spe != 0)
-        {
-            Buttons.SetActive(false);
-            return;
-        }
-        var car = speed.GameObject;
-        Buttons.SetActive(true);
-        if (Buttons.GetComponent<ZapravkaButton>() is { } b) b.PlayerCar = car;
+        if (StationTrigger.StandingCar(Buttons, other) is { } car && Buttons!.GetComponent<ZapravkaButton>() is { } b) b.PlayerCar = car;
     }
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (StationTrigger.IsPlayer(other)) Buttons?.SetActive(false);
-    }
+    protected override void OnTriggerExit(Collider other) => StationTrigger.Left(Buttons, other);
 }
 
 /// <summary>What the fuel and repair stations ask of a collider in their volume.</summary>
 internal static class StationTrigger
 {
     public static bool IsPlayer(Collider c) => c.GameObject.Tag == "Player";
+
+    /// <summary>
+    /// Shows a station's buttons while a player's car stands still in its volume and hides them
+    /// when it moves; the car that stands there, or null.
+    /// </summary>
+    public static GameObject? StandingCar(GameObject? buttons, Collider other)
+    {
+        if (buttons is null || !IsPlayer(other) || SpeedOf(other) is not { } speed) return null;
+        bool standing = speed.spe == 0;
+        buttons.SetActive(standing);
+        return standing ? speed.GameObject : null;
+    }
+
+    /// <summary>The player's car left the volume: its buttons go.</summary>
+    public static void Left(GameObject? buttons, Collider other)
+    {
+        if (IsPlayer(other)) buttons?.SetActive(false);
+    }
 
     /// <summary>
     /// The speedometer of the car a collider belongs to, on the car's "body" with its engine and

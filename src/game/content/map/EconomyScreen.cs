@@ -151,31 +151,24 @@ public static class EconomyScreen
         return box.GameObject;
     }
 
-    private static GameObject FuelPanel(Transform parent)
-    {
-        var box = Panel("fuel buttons", parent, "Fuel station", 200f);
-        var buttons = box.GameObject.AddComponent<ZapravkaButton>();
-        var labels = box.GameObject.AddComponent<StationPanelLabels>();
-        labels.fuel = buttons;
-        labels.info = Label("fuel", box.Transform, "", 32, TextAnchor.MiddleLeft, TextColor);
-        Place(labels.info.GameObject, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(36f, 30f), new Vector2(420f, 76f));
-        var (b, word) = Button("ZapravlBenz", box.Transform, Word("Refuel"), buttons.ZapravlBenz, 40, color: AccentColor);
-        labels.button = word;
-        Place(b.GameObject, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 30f), new Vector2(320f, 76f));
-        box.GameObject.SetActive(false);
-        return box.GameObject;
-    }
+    private static GameObject FuelPanel(Transform parent) =>
+        StationPanel<ZapravkaButton>(parent, "fuel buttons", "Fuel station", "fuel", "ZapravlBenz", "Refuel", b => b.ZapravlBenz, (l, b) => l.fuel = b);
 
-    private static GameObject RepairPanel(Transform parent)
+    private static GameObject RepairPanel(Transform parent) =>
+        StationPanel<STOButton>(parent, "repair buttons", "Repair station", "health", "STOwork", "Repair", b => b.STOwork, (l, b) => l.repair = b);
+
+    /// <summary>A station's panel: its line of what the station gives and its one button.</summary>
+    private static GameObject StationPanel<T>(Transform parent, string name, string title, string infoName, string buttonName, string word,
+        Func<T, Action> press, Action<StationPanelLabels, T> link) where T : Component, new()
     {
-        var box = Panel("repair buttons", parent, "Repair station", 200f);
-        var buttons = box.GameObject.AddComponent<STOButton>();
+        var box = Panel(name, parent, title, 200f);
+        var buttons = box.GameObject.AddComponent<T>();
         var labels = box.GameObject.AddComponent<StationPanelLabels>();
-        labels.repair = buttons;
-        labels.info = Label("health", box.Transform, "", 32, TextAnchor.MiddleLeft, TextColor);
+        link(labels, buttons);
+        labels.info = Label(infoName, box.Transform, "", 32, TextAnchor.MiddleLeft, TextColor);
         Place(labels.info.GameObject, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(36f, 30f), new Vector2(420f, 76f));
-        var (b, word) = Button("STOwork", box.Transform, Word("Repair"), buttons.STOwork, 40, color: AccentColor);
-        labels.button = word;
+        var (b, label) = Button(buttonName, box.Transform, Word(word), press(buttons), 40, color: AccentColor);
+        labels.button = label;
         Place(b.GameObject, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 30f), new Vector2(320f, 76f));
         box.GameObject.SetActive(false);
         return box.GameObject;
