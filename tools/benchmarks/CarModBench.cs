@@ -49,16 +49,7 @@ public static class CarModBench
 
     private static double? ColdInChild()
     {
-        var exe = Environment.ProcessPath;
-        if (exe is null) return null;
-        var start = new System.Diagnostics.ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-        // Run through the host when this process is "dotnet benchmarks.dll".
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(CarModBench).Assembly.Location);
-        start.ArgumentList.Add("carmod-once");
-        using var p = System.Diagnostics.Process.Start(start);
-        if (p is null) return null;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
+        var text = Measure.RunSelf("carmod-once");
         foreach (var line in text.Split('\n'))
             if (double.TryParse(line.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var ms)) return ms;
         return null;

@@ -26,14 +26,7 @@ public static class MapModBench
         }
         foreach (int n in Sizes)
         {
-            var exe = System.Environment.ProcessPath!;
-            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(MapModBench).Assembly.Location);
-            start.ArgumentList.Add("mapmod-once");
-            start.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture));
-            using var p = Process.Start(start)!;
-            string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
+            string output = Measure.RunSelf("mapmod-once", n.ToString(CultureInfo.InvariantCulture));
             var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("mapmod ", StringComparison.Ordinal));
             Console.WriteLine(line is null ? $"  {n:N0} objects: the run gave no figures: {output}" : "  " + line["mapmod ".Length..]);
         }

@@ -88,6 +88,25 @@ public static class Program
 
 public static class Measure
 {
+    /// <summary>
+    /// Runs this benchmark program again as a child with <paramref name="args"/> (a cold process
+    /// of its own) and returns what it printed; empty when it could not be started.
+    /// </summary>
+    public static string RunSelf(params string[] args)
+    {
+        var exe = System.Environment.ProcessPath;
+        if (exe is null) return "";
+        var start = new System.Diagnostics.ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Run through the host when this process is "dotnet benchmarks.dll".
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(Measure).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start);
+        if (p is null) return "";
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
     /// <summary>Median of <paramref name="samples"/> timings of <paramref name="action"/>, in milliseconds.</summary>
     public static double MedianMs(int samples, Action action, int warmup = 3)
     {

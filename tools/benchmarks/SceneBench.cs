@@ -29,14 +29,7 @@ public static class SceneBench
         for (int n = 0; n < 2 * Runs; n++)
         {
             bool withMod = n >= Runs;
-            var exe = System.Environment.ProcessPath!;
-            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(SceneBench).Assembly.Location);
-            start.ArgumentList.Add("scenes-once");
-            if (withMod) start.ArgumentList.Add("mapmod");
-            using var p = Process.Start(start)!;
-            string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
+            string output = withMod ? Measure.RunSelf("scenes-once", "mapmod") : Measure.RunSelf("scenes-once");
             var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("scenes ", StringComparison.Ordinal));
             if (line is null)
             {

@@ -141,14 +141,7 @@ public static class TownBench
     /// <summary>One route at <paramref name="hour"/> in a child process: its median frame time and draws.</summary>
     private static (double Ms, int Draws)? HourOnce(float hour)
     {
-        var exe = System.Environment.ProcessPath!;
-        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(TownBench).Assembly.Location);
-        start.ArgumentList.Add("town-hour-once");
-        start.ArgumentList.Add(hour.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
+        string output = Measure.RunSelf("town-hour-once", hour.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("town-hour ", StringComparison.Ordinal));
         if (line is null) return null;
         var parts = line.Split(' ');
