@@ -35,7 +35,7 @@ public sealed class GameTime : Behaviour
 
     /// <summary>The sun's height above the horizon in degrees, seen from the pivot; 90 without a clock.</summary>
     public static float SunElevation =>
-        instance?.sun is { } s && !instance.IsDestroyed ? 90f - SkyMath.AngleFromUp(s.Position - instance.Transform.Position) : 90f;
+        instance?.sun is { } s && !instance.IsDestroyed ? 90f - VectorMath.Angle(s.Position - instance.Transform.Position, Vector3.UnitY) : 90f;
 
     protected override void Awake()
     {

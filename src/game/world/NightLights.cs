@@ -24,6 +24,9 @@ public sealed class NightLights : Behaviour
     /// <summary>Materials whose windows glow at night (the facades).</summary>
     public List<Material> windows = new();
 
+    /// <summary>The additive material the pools of light under the lamps are drawn with; none draws no pools.</summary>
+    public Material? poolMaterial;
+
     [NonSerialized] private int litCount = -1;
     [NonSerialized] private GameObject? pools;
     [NonSerialized] private int pooledCount = -1;
@@ -52,11 +55,10 @@ public sealed class NightLights : Behaviour
     /// </summary>
     private void BuildPools()
     {
+        if (poolMaterial is null) return;
         if (pools != null) Destroy(pools);
         pooledCount = Lamps.Count;
         pools = new GameObject("light pools", Transform.Parent);
-        var material = new Material(Shader.Find("Particles/Additive")) { Name = "lamp pool", MainTexture = PoolTexture() };
-        material.SetColor("_TintColor", new Color(0.25f, 0.215f, 0.155f, 0.5f));
         var cells = new Dictionary<(int, int), List<Vector3>>();
         foreach (var lamp in Lamps)
         {
@@ -71,7 +73,7 @@ public sealed class NightLights : Behaviour
         {
             var go = new GameObject($"pools {key.Item1},{key.Item2}", pools.Transform);
             go.AddComponent<MeshFilter>().SharedMesh = PoolMesh(centres);
-            go.AddComponent<MeshRenderer>().SharedMaterial = material;
+            go.AddComponent<MeshRenderer>().SharedMaterial = poolMaterial;
         }
     }
 
@@ -110,22 +112,5 @@ public sealed class NightLights : Behaviour
         m.UV = uv;
         m.Triangles = tri;
         return m;
-    }
-
-    private static Texture2D PoolTexture()
-    {
-        const int n = 64;
-        var t = new Texture2D(n, n) { Name = "lamp pool", WrapMode = TextureWrapMode.Clamp };
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
-                float r = MathF.Sqrt(u * u + v * v);
-                // Bright under the lamp, falling off smoothly to nothing at the square's inner circle.
-                float a = r >= 1f ? 0f : MathF.Pow(1f - r * r, 2f);
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
-            }
-        t.Apply();
-        return t;
     }
 }

@@ -14,7 +14,7 @@ public sealed class SkyGlowController : Behaviour
 
     protected override void Update()
     {
-        float e = 90f - SkyMath.AngleFromUp(Transform.Position - GameTime.PivotPosition);
+        float e = 90f - VectorMath.Angle(Transform.Position - GameTime.PivotPosition, Vector3.UnitY);
         if (Transform.Parent is { } parent)
         {
             Transform.LookAt(parent.Position, Vector3.UnitY);

@@ -113,6 +113,8 @@ public static class DayNightSky
         clock.moon = moon.Transform;
 
         var night = pivot.AddComponent<NightLights>();
+        night.poolMaterial = new Material(Shader.Find("Particles/Additive")) { Name = "lamp pool", MainTexture = PoolTexture() };
+        night.poolMaterial.SetColor("_TintColor", new Color(0.25f, 0.215f, 0.155f, 0.5f));
         // Every material that marks its windows glows at night (the town's facades).
         foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>())
             foreach (var m in r.SharedMaterials)
@@ -148,6 +150,9 @@ public static class DayNightSky
     }
 
     private static Texture2D SunTexture() => Radial("sun", 64, r => r < 0.55f ? 1f : MathF.Max(0f, 1f - (r - 0.55f) / 0.45f) * 0.6f);
+
+    // Bright under the lamp, falling off smoothly to nothing at the square's inner circle.
+    private static Texture2D PoolTexture() => Radial("lamp pool", 64, r => r >= 1f ? 0f : MathF.Pow(1f - r * r, 2f));
 
     private static Texture2D GlowTexture() => Radial("glow", 64, r => MathF.Pow(MathF.Max(0f, 1f - r), 2.2f));
 
